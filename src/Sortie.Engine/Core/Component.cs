@@ -1,0 +1,123 @@
+using System.Collections;
+using Sortie.Engine.Physics;
+using Sortie.Engine.Routines;
+
+namespace Sortie.Engine.Core;
+
+/// <summary>
+/// A behaviour attached to a scene object. The World calls the lifecycle methods:
+/// <see cref="Awake"/> when the object is first active, <see cref="OnEnable"/> / <see cref="OnDisable"/>
+/// as it becomes active and enabled or stops being so, <see cref="Start"/> before the first
+/// <see cref="Update"/>, <see cref="OnDestroy"/> when the object leaves the scene.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+    private bool _enabled = true;
+
+    /// <summary>The object this component is on.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>Whether this component takes part in updates. Disabling it does not stop its routines.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_sceneObject is not null && IsAwake && !IsDestroyed && SceneObject.ActiveInHierarchy)
+            {
+                World.OnComponentEnabledChanged(this, value);
+            }
+        }
+    }
+
+    /// <summary>Enabled, and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true, IsDestroyed: false } && IsAwake;
+
+    /// <summary>The component or its object has left the scene; a destroyed component reads as none to the game.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal SceneObject? SceneObjectOrNull => _sceneObject;
+
+    internal bool IsAwake { get; set; }
+
+    internal bool HasStarted { get; set; }
+
+    internal bool IsEnabledCalled { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    /// <summary>Position in creation order among the World's components.</summary>
+    internal long Order { get; set; }
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>
+    /// Starts a routine on this component's object. Its first step runs now, inside this call.
+    /// The routine stops when the object is destroyed or deactivated.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle? handle)
+    {
+        if (handle is not null)
+        {
+            World.Routines.Stop(handle);
+        }
+    }
+
+    /// <summary>Stops every routine started on this component.</summary>
+    public void StopAllRoutines() => World.Routines.StopAllOf(this);
+
+    internal void Bind(SceneObject owner) => _sceneObject = owner;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Raised once when a trigger overlap between this object's collider and another begins.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+}

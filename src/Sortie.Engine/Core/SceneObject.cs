@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Sortie.Engine.Core;
+
+/// <summary>
+/// A node of the scene: a name, a tag, a layer, an active flag, a transform and a list of components.
+/// Created through a World (directly or by a template); destroyed at the end of the frame.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private int _layer;
+
+    public SceneObject(World world, string name = "Object", Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World = world;
+        Name = name ?? "Object";
+        Transform = new Transform(this);
+        Id = world.NextObjectId();
+        ActiveInHierarchy = parent?.SceneObject.ActiveInHierarchy ?? true;
+        world.AddRoot(this);
+        if (parent is not null)
+        {
+            Transform.SetParent(parent, keepWorldPosition: false);
+        }
+    }
+
+    public World World { get; }
+
+    /// <summary>Unique within its World, in creation order.</summary>
+    public long Id { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            }
+
+            _layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>This object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and every ancestor are active.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>Marked by <see cref="World.Destroy(SceneObject)"/>; it still exists until the end of the frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>Gone from the scene. A destroyed object reads as none to the game.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Kept when a scene is loaded (set through <see cref="World.DontDestroyOnLoad"/>).</summary>
+    public bool SurvivesSceneLoad { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        var before = ActiveInHierarchy;
+        _activeSelf = value;
+        OnHierarchyChanged(before);
+    }
+
+    /// <summary>Adds a component; it wakes at once unless the object is inactive or is being built by a template.</summary>
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds a component made elsewhere (one that needs constructor arguments).</summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        Attach(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The first component of type T on this object or a descendant: this object first, then depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var found = t.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and its descendants, in the same order as <see cref="GetComponentInChildren{T}"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            t.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first child with this name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).SceneObject.Name == name)
+            {
+                return t.GetChild(i).SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    public override string ToString() => $"{Name}#{Id}";
+
+    internal Vector3 WorldPosition => Transform.Position;
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    private void Attach(Component c)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to '{Name}': the object has been destroyed.");
+        }
+
+        if (c.SceneObjectOrNull is not null)
+        {
+            throw new InvalidOperationException($"{c.GetType().Name} already belongs to '{c.SceneObjectOrNull.Name}'.");
+        }
+
+        c.Bind(this);
+        _components.Add(c);
+        World.OnComponentAdded(c);
+    }
+
+    /// <summary>Recomputes the in-hierarchy flag of this subtree after its own flag or its parent changed.</summary>
+    internal void OnHierarchyChanged(bool wasActiveInHierarchy)
+    {
+        _ = wasActiveInHierarchy;
+        Propagate(Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    }
+
+    private void Propagate(bool parentActive)
+    {
+        var now = _activeSelf && parentActive;
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        ActiveInHierarchy = now;
+        if (now)
+        {
+            World.OnObjectActivated(this);
+        }
+        else
+        {
+            World.OnObjectDeactivated(this);
+        }
+
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            t.GetChild(i).SceneObject.Propagate(now);
+        }
+    }
+}

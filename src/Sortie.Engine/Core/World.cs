@@ -1,0 +1,691 @@
+using System.Numerics;
+using Sortie.Engine.Audio;
+using Sortie.Engine.Navigation;
+using Sortie.Engine.Physics;
+using Sortie.Engine.Routines;
+using Sortie.Engine.Storage;
+using Sortie.Engine.Time;
+using Sortie.Engine.Tweens;
+using Sortie.Engine.UI;
+
+namespace Sortie.Engine.Core;
+
+/// <summary>
+/// One run of the game: the scene, the clocks, the pointer, the schedulers, physics and agents, the
+/// resources, the preferences, the log and the random generator. A frame runs in a fixed order
+/// (see <see cref="BeginFrame"/> and <see cref="EndFrame"/>).
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Component> _updatables = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startNow = [];
+    private readonly List<Component> _buildPending = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly List<(SceneObject Obj, double At)> _delayedDestroy = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly bool _throwOnError;
+    private long _nextObjectId;
+    private long _nextComponentOrder;
+    private int _buildDepth;
+    private bool _inFrame;
+    private bool _updatablesDirty;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        WorldStatics.ResetAll();
+        _current = this;
+        _throwOnError = options.ThrowOnComponentError;
+        Options = options;
+        Log = new Log();
+        if (options.LogToConsole)
+        {
+            Log.AddSink(new ConsoleLogSink());
+        }
+
+        if (options.DataDirectory is not null)
+        {
+            Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log")));
+        }
+
+        Time = new Clock(options.WallClock ?? new SystemWallClock());
+        Random = new GameRandom(options.Seed);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Pointer = new Pointer();
+        Resources = new ResourceRegistry();
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Scenes = new SceneManager(this);
+        Preferences = PreferenceStore.Open(options.DataDirectory, Log, Time.WallClock);
+    }
+
+    /// <summary>The World most recently created or stepped on this thread.</summary>
+    public static World? Current => _current;
+
+    public WorldOptions Options { get; }
+
+    public Clock Time { get; }
+
+    public GameRandom Random { get; }
+
+    public Screen Screen { get; }
+
+    public Pointer Pointer { get; }
+
+    public Log Log { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenScheduler Tweens { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public NavigationSystem Navigation { get; }
+
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    /// <summary>The objects at the root of the scene, in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>The first active camera tagged "MainCamera", else the first active camera, else null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var c in _cameras)
+            {
+                if (c.CompareTag("MainCamera"))
+                {
+                    return c;
+                }
+
+                any ??= c;
+            }
+
+            return any;
+        }
+    }
+
+    /// <summary>Raised between the update and end-of-frame steps; the desktop host draws here.</summary>
+    public event Action<World>? Drawing;
+
+    /// <summary>Runs one whole frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Step(double realDelta)
+    {
+        BeginFrame(realDelta);
+        Drawing?.Invoke(this);
+        EndFrame();
+    }
+
+    /// <summary>Steps 1 to 6 of a frame: clocks, pointer and UI press, Start, physics, Update, routines and tweens.</summary>
+    public void BeginFrame(double realDelta)
+    {
+        if (double.IsNaN(realDelta) || realDelta < 0 || double.IsInfinity(realDelta))
+        {
+            throw new ArgumentOutOfRangeException(nameof(realDelta), realDelta, "A frame lasts a finite, non-negative number of seconds.");
+        }
+
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("BeginFrame was called twice without EndFrame.");
+        }
+
+        _current = this;
+        _inFrame = true;
+        Time.Advance(realDelta);
+
+        Pointer.Sample();
+        if (Pointer.WentDown)
+        {
+            try
+            {
+                Pointer.PressWasOnUi = Ui.DispatchPress(Pointer.Position);
+            }
+            catch (Exception ex) when (!_throwOnError && ex is not OutOfMemoryException)
+            {
+                Log.Error($"Error in a button press: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+
+        RunStarts();
+        Navigation.Step(Time.DeltaTime);
+        Physics.Step(Time.DeltaTime);
+        RunUpdates();
+        Routines.ResumeWaiting();
+        Tweens.Advance();
+    }
+
+    /// <summary>Step 8 of a frame: end-of-frame routines, destruction, scene loads, preference writes.</summary>
+    public void EndFrame()
+    {
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("EndFrame was called without BeginFrame.");
+        }
+
+        Routines.ResumeEndOfFrame();
+        ProcessDelayedDestroy();
+        FlushDestroyed();
+        Scenes.EndOfFrame();
+        FlushDestroyed();
+        Preferences.FlushIfChanged();
+        _inFrame = false;
+    }
+
+    /// <summary>Builds a fresh tree from a template and puts it in the scene at a world position and rotation.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template, nameof(template));
+        if (parent is not null && parent.SceneObject.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot instantiate '{template.Name}' under '{parent.SceneObject.Name}': that object has been destroyed.");
+        }
+
+        SceneObject? root = null;
+        Build(() =>
+        {
+            root = template.Build(this);
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, keepWorldPosition: false);
+            }
+
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        });
+        return root!;
+    }
+
+    /// <summary>Builds a fresh tree from a template under a parent, keeping the template's own local placement.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template, nameof(template));
+        SceneObject? root = null;
+        Build(() =>
+        {
+            root = template.Build(this);
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, keepWorldPosition: false);
+            }
+        });
+        return root!;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with waking held back, then wakes every component it added,
+    /// in creation order, so that Awake can already see the whole tree.
+    /// </summary>
+    public void Build(Action build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        _buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        if (_buildDepth == 0 && _buildPending.Count > 0)
+        {
+            var pending = _buildPending.ToArray();
+            _buildPending.Clear();
+            foreach (var c in pending)
+            {
+                if (!c.IsAwake && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+                {
+                    Wake(c);
+                }
+            }
+        }
+    }
+
+    /// <summary>Marks an object for destruction; it leaves the scene at the end of the frame, with its children.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroying || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroying(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys an object after this many seconds of scaled time.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!(delaySeconds > 0f))
+        {
+            Destroy(obj);
+            return;
+        }
+
+        _delayedDestroy.Add((obj, Time.Time + delaySeconds));
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || component.SceneObjectOrNull is null)
+        {
+            return;
+        }
+
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Keeps a root object (and so its subtree) when a scene is loaded.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.Transform.Parent is not null)
+        {
+            obj.Transform.SetParent(null);
+        }
+
+        obj.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>The first component of type T in the scene: roots in order, each depth first.</summary>
+    public T? FindFirst<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var r in _roots)
+        {
+            if (r.IsDestroyed)
+            {
+                continue;
+            }
+
+            var found = r.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        foreach (var r in _roots)
+        {
+            if (!r.IsDestroyed)
+            {
+                r.GetComponentsInChildren(results, includeInactive);
+            }
+        }
+    }
+
+    /// <summary>Calls a game callback, logging (or, in tests, rethrowing) what it throws.</summary>
+    public void Guard(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex) when (!_throwOnError && ex is not OutOfMemoryException)
+        {
+            Log.Error($"Error in {what}: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void RegisterCamera(Camera c)
+    {
+        if (!_cameras.Contains(c))
+        {
+            _cameras.Add(c);
+        }
+    }
+
+    internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Order = ++_nextComponentOrder;
+        if (Overrides(c.GetType(), nameof(Component.Update)))
+        {
+            _updatables.Add(c);
+        }
+
+        if (_buildDepth > 0)
+        {
+            _buildPending.Add(c);
+        }
+        else if (c.SceneObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
+    }
+
+    internal void OnObjectActivated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!c.IsAwake)
+            {
+                if (_buildDepth == 0)
+                {
+                    Wake(c);
+                }
+            }
+            else if (c.Enabled && !c.IsEnabledCalled)
+            {
+                Enable(c);
+            }
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsEnabledCalled)
+            {
+                Disable(c);
+            }
+        }
+
+        Routines.StopAllOf(obj);
+    }
+
+    internal void OnComponentEnabledChanged(Component c, bool enabled)
+    {
+        if (enabled && !c.IsEnabledCalled)
+        {
+            Enable(c);
+        }
+        else if (!enabled && c.IsEnabledCalled)
+        {
+            Disable(c);
+        }
+    }
+
+    /// <summary>Destroys every root object that does not survive scene loads, at once.</summary>
+    internal void DestroySceneObjectsForLoad()
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            if (!r.SurvivesSceneLoad)
+            {
+                Destroy(r);
+            }
+        }
+
+        FlushDestroyed();
+    }
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = [];
+    private static readonly Lock OverrideGate = new();
+
+    private static bool Overrides(Type type, string method)
+    {
+        lock (OverrideGate)
+        {
+            if (!OverrideCache.TryGetValue((type, method), out var yes))
+            {
+                var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+                yes = m is not null && m.DeclaringType != typeof(Component);
+                OverrideCache[(type, method)] = yes;
+            }
+
+            return yes;
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        c.IsAwake = true;
+        Guard(c.Awake, $"{c.GetType().Name}.Awake on '{c.SceneObject.Name}'");
+        if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.IsEnabledCalled)
+        {
+            Enable(c);
+        }
+    }
+
+    private void Enable(Component c)
+    {
+        c.IsEnabledCalled = true;
+        Guard(c.OnEnable, $"{c.GetType().Name}.OnEnable on '{c.SceneObject.Name}'");
+        if (!c.HasStarted && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c.IsEnabledCalled = false;
+        Guard(c.OnDisable, $"{c.GetType().Name}.OnDisable on '{c.SceneObject.Name}'");
+    }
+
+    private void RunStarts()
+    {
+        // Components made during a Start wait for the next frame, as they were not there when this step began.
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+
+        _startNow.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var c in _startNow)
+        {
+            c.StartQueued = false;
+            if (c.HasStarted || c.IsDestroyed || !c.IsActiveAndEnabled)
+            {
+                // One that is disabled now is queued again when it is next enabled.
+                continue;
+            }
+
+            c.HasStarted = true;
+            Guard(c.Start, $"{c.GetType().Name}.Start on '{c.SceneObject.Name}'");
+        }
+
+        _startNow.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        var count = _updatables.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _updatables[i];
+            if (c.IsDestroyed)
+            {
+                _updatablesDirty = true;
+                continue;
+            }
+
+            if (!c.HasStarted || !c.IsEnabledCalled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.Update();
+            }
+            catch (Exception ex) when (!_throwOnError && ex is not OutOfMemoryException)
+            {
+                Log.Error($"Error in {c.GetType().Name}.Update on '{c.SceneObject.Name}': {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void MarkDestroying(SceneObject obj)
+    {
+        obj.IsDestroying = true;
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            MarkDestroying(t.GetChild(i).SceneObject);
+        }
+    }
+
+    private void ProcessDelayedDestroy()
+    {
+        for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroy[i];
+            if (obj.IsDestroyed)
+            {
+                _delayedDestroy.RemoveAt(i);
+            }
+            else if (Time.Time + 1e-9 >= at)
+            {
+                _delayedDestroy.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps)
+                {
+                    if (c.IsDestroyed)
+                    {
+                        continue;
+                    }
+
+                    var owner = c.SceneObject;
+                    DestroyComponent(c);
+                    owner.RemoveComponent(c);
+                }
+            }
+
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var obj in objs)
+                {
+                    if (obj.IsDestroyed)
+                    {
+                        continue;
+                    }
+
+                    var parent = obj.Transform.Parent;
+                    if (parent is null)
+                    {
+                        _roots.Remove(obj);
+                    }
+                    else
+                    {
+                        parent.DetachChildForDestroy(obj.Transform);
+                    }
+
+                    DestroyTree(obj);
+                }
+            }
+        }
+
+        if (_updatablesDirty)
+        {
+            _updatables.RemoveAll(static c => c.IsDestroyed);
+            _updatablesDirty = false;
+        }
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].IsEnabledCalled && !comps[i].IsDestroyed)
+            {
+                Disable(comps[i]);
+            }
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            DestroyTree(t.GetChild(i).SceneObject);
+        }
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].IsDestroyed)
+            {
+                DestroyComponent(comps[i]);
+            }
+        }
+
+        Tweens.OnObjectDestroyed(obj);
+        obj.IsDestroying = true;
+        obj.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsEnabledCalled)
+        {
+            Disable(c);
+        }
+
+        if (c.IsAwake)
+        {
+            Guard(c.OnDestroy, $"{c.GetType().Name}.OnDestroy on '{c.SceneObject.Name}'");
+        }
+
+        Routines.OnComponentDestroyed(c);
+        c.IsDestroyed = true;
+        _updatablesDirty = true;
+    }
+}

@@ -1,0 +1,296 @@
+using System.Collections;
+using Sortie.Engine.Core;
+
+namespace Sortie.Engine.Routines;
+
+/// <summary>Runs the routines of one World: resumed after Update, or at the end of the frame.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<RoutineHandle> _waiting = [];
+    private readonly List<RoutineHandle> _endOfFrame = [];
+    private readonly List<RoutineHandle> _endOfFrameNow = [];
+    private readonly Dictionary<Component, List<RoutineHandle>> _byOwner = new(ReferenceEqualityComparer.Instance);
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    /// <summary>Routines that have not finished.</summary>
+    public int Count => _waiting.Count + _endOfFrame.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var obj = owner.SceneObjectOrNull ?? throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name}: it is not attached to a scene object.");
+        if (owner.IsDestroyed || obj.IsDestroyed || obj.IsDestroying)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on '{obj.Name}': the object has been destroyed.");
+        }
+
+        if (!obj.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on '{obj.Name}': the object is inactive.");
+        }
+
+        var handle = new RoutineHandle(owner, body);
+        if (!_byOwner.TryGetValue(owner, out var list))
+        {
+            list = new List<RoutineHandle>(2);
+            _byOwner[owner] = list;
+        }
+
+        list.Add(handle);
+        Advance(handle);
+        if (!handle.Finished)
+        {
+            Enlist(handle);
+        }
+        else
+        {
+            Forget(handle);
+        }
+
+        return handle;
+    }
+
+    internal void Stop(RoutineHandle handle)
+    {
+        if (handle.Finished)
+        {
+            return;
+        }
+
+        handle.Finished = true;
+        Forget(handle);
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        if (!_byOwner.TryGetValue(owner, out var list))
+        {
+            return;
+        }
+
+        foreach (var h in list)
+        {
+            h.Finished = true;
+        }
+
+        list.Clear();
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            StopAllOf(c);
+        }
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        StopAllOf(c);
+        _byOwner.Remove(c);
+    }
+
+    /// <summary>Step 6 of the frame: resume routines whose wait is over.</summary>
+    internal void ResumeWaiting()
+    {
+        var clock = _world.Time;
+        var frame = clock.FrameCount;
+        var count = _waiting.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var h = _waiting[i];
+            if (h.Finished || frame < h.NotBeforeFrame || !IsDue(h, clock))
+            {
+                continue;
+            }
+
+            Advance(h);
+            if (h.Finished)
+            {
+                Forget(h);
+            }
+            else if (h.WaitKind == WaitKind.EndOfFrame)
+            {
+                _endOfFrame.Add(h);
+                _waiting[i] = null!;
+            }
+        }
+
+        Compact(_waiting);
+    }
+
+    /// <summary>Step 8 of the frame: resume routines that wait for the end of the frame.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0)
+        {
+            return;
+        }
+
+        _endOfFrameNow.AddRange(_endOfFrame);
+        _endOfFrame.Clear();
+        foreach (var h in _endOfFrameNow)
+        {
+            if (h.Finished)
+            {
+                continue;
+            }
+
+            Advance(h);
+            if (h.Finished)
+            {
+                Forget(h);
+            }
+            else
+            {
+                Enlist(h);
+            }
+        }
+
+        _endOfFrameNow.Clear();
+    }
+
+    private static bool IsDue(RoutineHandle h, Time.Clock clock) => h.WaitKind switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.Seconds => clock.Time + 1e-9 >= h.WaitUntilTime,
+        WaitKind.RealSeconds => clock.RealTime + 1e-9 >= h.WaitUntilTime,
+        WaitKind.Until => SafeCondition(h),
+        WaitKind.Routine => h.Awaited is null || h.Awaited.Finished,
+        _ => false,
+    };
+
+    private static bool SafeCondition(RoutineHandle h)
+    {
+        try
+        {
+            return h.Condition!();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            h.Owner.World.Log.Error($"Routine on '{h.Owner.SceneObject.Name}' stopped: its wait condition threw {ex.GetType().Name}: {ex.Message}");
+            h.Finished = true;
+            return false;
+        }
+    }
+
+    private void Enlist(RoutineHandle h)
+    {
+        if (h.WaitKind == WaitKind.EndOfFrame)
+        {
+            _endOfFrame.Add(h);
+        }
+        else
+        {
+            _waiting.Add(h);
+        }
+    }
+
+    private void Forget(RoutineHandle h)
+    {
+        if (_byOwner.TryGetValue(h.Owner, out var list))
+        {
+            list.Remove(h);
+        }
+    }
+
+    /// <summary>Runs the routine until it yields a wait or ends. A throwing routine is logged and stopped, never the frame.</summary>
+    private void Advance(RoutineHandle h)
+    {
+        var clock = _world.Time;
+        while (!h.Finished)
+        {
+            var top = h.Stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                var where = h.Owner.SceneObjectOrNull?.Name ?? "?";
+                _world.Log.Error($"Routine on '{where}' ({h.Owner.GetType().Name}) stopped by {ex.GetType().Name}: {ex.Message}");
+                h.Finished = true;
+                return;
+            }
+
+            if (h.Finished)
+            {
+                // The routine stopped itself (or its object went away) during the step.
+                return;
+            }
+
+            if (!moved)
+            {
+                h.Stack.RemoveAt(h.Stack.Count - 1);
+                if (h.Stack.Count == 0)
+                {
+                    h.Finished = true;
+                    return;
+                }
+
+                continue;
+            }
+
+            h.NotBeforeFrame = clock.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null:
+                    h.WaitKind = WaitKind.NextFrame;
+                    return;
+                case Wait w:
+                    h.WaitKind = w.Kind;
+                    h.Condition = w.Condition;
+                    if (w.Kind == WaitKind.Seconds)
+                    {
+                        h.WaitUntilTime = clock.Time + w.Duration;
+                    }
+                    else if (w.Kind == WaitKind.RealSeconds)
+                    {
+                        h.WaitUntilTime = clock.RealTime + w.Duration;
+                    }
+                    else if (w.Kind == WaitKind.EndOfFrame)
+                    {
+                        h.NotBeforeFrame = clock.FrameCount;
+                    }
+
+                    return;
+                case IEnumerator nested:
+                    h.Stack.Add(nested);
+                    continue;
+                case RoutineHandle other:
+                    h.WaitKind = WaitKind.Routine;
+                    h.Awaited = other;
+                    if (other.Finished)
+                    {
+                        continue;
+                    }
+
+                    return;
+                default:
+                    h.WaitKind = WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private static void Compact(List<RoutineHandle> list)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var h = list[r];
+            if (h is not null && !h.Finished)
+            {
+                list[w++] = h;
+            }
+        }
+
+        if (w < list.Count)
+        {
+            list.RemoveRange(w, list.Count - w);
+        }
+    }
+}
