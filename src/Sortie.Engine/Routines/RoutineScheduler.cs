@@ -15,7 +15,24 @@ public sealed class RoutineScheduler
     internal RoutineScheduler(World world) => _world = world;
 
     /// <summary>Routines that have not finished.</summary>
-    public int Count => _waiting.Count + _endOfFrame.Count;
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var h in _waiting)
+            {
+                n += h is { Finished: false } ? 1 : 0;
+            }
+
+            foreach (var h in _endOfFrame)
+            {
+                n += h.Finished ? 0 : 1;
+            }
+
+            return n;
+        }
+    }
 
     internal RoutineHandle Start(Component owner, IEnumerator body)
     {
