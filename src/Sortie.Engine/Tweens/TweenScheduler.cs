@@ -1,17 +1,393 @@
+using System.Numerics;
 using Sortie.Engine.Core;
 
 namespace Sortie.Engine.Tweens;
 
-/// <summary>Runs the tweens of one World.</summary>
+/// <summary>
+/// Makes and runs the tweens of one World. Tweens advance in the frame's tween step, after routines;
+/// one made during that step (from a completion callback, say) first advances in the next frame.
+/// Tweens of a transform are bound to its object and die with it; per-target calls find tweens by
+/// the target they were made for (the transform, or the target passed to the generic factories).
+/// </summary>
 public sealed class TweenScheduler
 {
     private readonly World _world;
+    private readonly List<Tween> _tweens = [];
+    private readonly bool _throwOnError;
+    private int _live;
+    private bool _hasEnded;
 
-    internal TweenScheduler(World world) => _world = world;
+    internal TweenScheduler(World world)
+    {
+        _world = world;
+        _throwOnError = world.Options.ThrowOnComponentError;
+    }
 
-    public int Count => 0;
+    /// <summary>Tweens that have neither completed nor been killed.</summary>
+    public int Count => _live;
 
-    internal void Advance() => _ = _world;
+    /// <summary>Moves a transform to a world position.</summary>
+    public Tween Move(Transform transform, Vector3 worldEnd, float duration) =>
+        Add(new Vector3Tween(this, "Move", CheckTransform(transform), Vector3Channel.Position, CheckFinite(worldEnd, nameof(worldEnd)), CheckDuration(duration)));
 
-    internal void OnObjectDestroyed(SceneObject obj) => _ = obj;
+    /// <summary>Moves a transform to a position relative to its parent.</summary>
+    public Tween LocalMove(Transform transform, Vector3 localEnd, float duration) =>
+        Add(new Vector3Tween(this, "LocalMove", CheckTransform(transform), Vector3Channel.LocalPosition, CheckFinite(localEnd, nameof(localEnd)), CheckDuration(duration)));
+
+    /// <summary>
+    /// Jumps a transform to a world position: a straight line there plus <paramref name="jumpCount"/>
+    /// hops along world up, each <paramref name="jumpHeight"/> high. Linear ease unless set.
+    /// </summary>
+    public Tween Jump(Transform transform, Vector3 worldEnd, float jumpHeight, int jumpCount, float duration) =>
+        MakeJump("Jump", transform, Vector3Channel.Position, worldEnd, jumpHeight, jumpCount, duration);
+
+    /// <summary>
+    /// Jumps a transform to a position relative to its parent, hopping along the parent's up axis;
+    /// it lands exactly on <paramref name="localEnd"/>. Linear ease unless set.
+    /// </summary>
+    public Tween LocalJump(Transform transform, Vector3 localEnd, float jumpHeight, int jumpCount, float duration) =>
+        MakeJump("LocalJump", transform, Vector3Channel.LocalPosition, localEnd, jumpHeight, jumpCount, duration);
+
+    /// <summary>Scales a transform to a local scale.</summary>
+    public Tween Scale(Transform transform, Vector3 end, float duration) =>
+        Add(new Vector3Tween(this, "Scale", CheckTransform(transform), Vector3Channel.LocalScale, CheckFinite(end, nameof(end)), CheckDuration(duration)));
+
+    /// <summary>Scales a transform to the same local scale on all three axes.</summary>
+    public Tween Scale(Transform transform, float end, float duration) => Scale(transform, new Vector3(end), duration);
+
+    /// <summary>Scales a transform by adding <paramref name="delta"/> to its local scale as it is when the tween starts.</summary>
+    public Tween ScaleBy(Transform transform, Vector3 delta, float duration) =>
+        Add(new Vector3Tween(this, "ScaleBy", CheckTransform(transform), Vector3Channel.LocalScale, CheckFinite(delta, nameof(delta)), CheckDuration(duration))).SetRelative();
+
+    /// <summary>
+    /// Swings a transform's local scale out by up to <paramref name="punch"/> and back, <paramref name="swings"/>
+    /// half swings with a shrinking reach; it ends at the scale it started from. Linear ease unless set.
+    /// </summary>
+    public Tween PunchScale(Transform transform, Vector3 punch, float duration, int swings = 3)
+    {
+        if (swings < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(swings), swings, "A punch swings at least once.");
+        }
+
+        return Add(new Vector3Tween(this, "PunchScale", CheckTransform(transform), Vector3Channel.LocalScale, Vector3Shape.Punch,
+            CheckFinite(punch, nameof(punch)), 0f, swings, CheckDuration(duration), Ease.Linear));
+    }
+
+    /// <summary>Drives any float (a fill amount, a volume) from its value at the start to <paramref name="end"/>.</summary>
+    public Tween Float(object target, Func<float> get, Action<float> set, float end, float duration)
+    {
+        CheckAccessors(target, get, set);
+        if (!float.IsFinite(end))
+        {
+            throw new ArgumentOutOfRangeException(nameof(end), end, "The end of a tween must be a finite number.");
+        }
+
+        return Add(new FloatTween(this, target, DefaultBinding(target), get, set, end, CheckDuration(duration)));
+    }
+
+    /// <summary>Drives any colour from its value at the start to <paramref name="end"/>.</summary>
+    public Tween ColorTo(object target, Func<Color> get, Action<Color> set, Color end, float duration)
+    {
+        CheckAccessors(target, get, set);
+        if (!float.IsFinite(end.R) || !float.IsFinite(end.G) || !float.IsFinite(end.B) || !float.IsFinite(end.A))
+        {
+            throw new ArgumentOutOfRangeException(nameof(end), end, "The end colour of a tween must have finite components.");
+        }
+
+        return Add(new ColorTween(this, target, DefaultBinding(target), get, set, end, CheckDuration(duration)));
+    }
+
+    /// <summary>Drives any vector (a rectangle's position, say) from its value at the start to <paramref name="end"/>.</summary>
+    public Tween Vector3To(object target, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration)
+    {
+        CheckAccessors(target, get, set);
+        return Add(new Vector3Tween(this, target, DefaultBinding(target), get, set, CheckFinite(end, nameof(end)), CheckDuration(duration)));
+    }
+
+    /// <summary>
+    /// Counts whole numbers from <paramref name="from"/> to <paramref name="to"/>, ending exactly on
+    /// <paramref name="to"/>; <paramref name="set"/> hears each new number once.
+    /// </summary>
+    public Tween Int(object target, int from, int to, Action<int> set, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(set);
+        return Add(new IntTween(this, target, DefaultBinding(target), from, to, set, CheckDuration(duration)));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> after <paramref name="seconds"/> (real seconds with
+    /// <paramref name="realTime"/>). It belongs to no object unless given <paramref name="owner"/>,
+    /// with which it dies uncalled; the owner is also its target. The action is its completion callback.
+    /// </summary>
+    public Tween DelayedCall(float seconds, Action action, bool realTime = false, SceneObject? owner = null)
+    {
+        CheckSeconds(seconds, nameof(seconds), "A delayed call's wait");
+        ArgumentNullException.ThrowIfNull(action);
+        if (owner is not null)
+        {
+            CheckBinding(owner, nameof(owner));
+        }
+
+        return Add(new CallTween(this, owner, seconds)).OnComplete(action).SetRealTime(realTime);
+    }
+
+    /// <summary>Completes every tween made for <paramref name="target"/> (those looping forever go on); returns how many.</summary>
+    public int Complete(object target, bool withCallbacks = true)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+
+        // Only the tweens there now: a callback that starts a new tween on the same target must not be completed in turn.
+        var count = _tweens.Count;
+        var done = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Loops >= 0 && ReferenceEquals(t.Target, target))
+            {
+                t.Complete(withCallbacks);
+                done++;
+            }
+        }
+
+        return done;
+    }
+
+    /// <summary>Stops every tween made for <paramref name="target"/> where it is (or completes it first); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var count = _tweens.Count;
+        var killed = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && ReferenceEquals(t.Target, target))
+            {
+                t.Kill(complete);
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    /// <summary>Whether a tween made for <paramref name="target"/> is running (or waiting out its delay) and not paused.</summary>
+    public bool IsPlaying(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        foreach (var t in _tweens)
+        {
+            if (t.IsPlaying && ReferenceEquals(t.Target, target))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Stops every tween where it is, without callbacks.</summary>
+    public void KillAll()
+    {
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            _tweens[i].Kill();
+        }
+    }
+
+    /// <summary>The frame's tween step.</summary>
+    internal void Advance()
+    {
+        if (_tweens.Count == 0)
+        {
+            return;
+        }
+
+        var clock = _world.Time;
+        var scaled = clock.DeltaTime;
+        var real = clock.UnscaledDeltaTime;
+        var count = _tweens.Count;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var t = _tweens[i];
+                if (!t.IsPlaying)
+                {
+                    continue;
+                }
+
+                if (t.BoundTo is { IsDestroyed: true })
+                {
+                    t.Kill();
+                    continue;
+                }
+
+                try
+                {
+                    t.Step(t.IsRealTime ? real : scaled);
+                }
+                catch (Exception ex) when (!_throwOnError && ex is not OutOfMemoryException)
+                {
+                    // A setter or getter that threw once will throw every frame: stop the tween rather than flood the log.
+                    _world.Log.Error($"Error in {t}: {ex.GetType().Name}: {ex.Message}. The tween was stopped.");
+                    t.Kill();
+                }
+            }
+        }
+        finally
+        {
+            if (_hasEnded)
+            {
+                Compact();
+            }
+        }
+    }
+
+    internal void OnObjectDestroyed(SceneObject obj)
+    {
+        if (_live == 0)
+        {
+            return;
+        }
+
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && ReferenceEquals(t.BoundTo, obj))
+            {
+                t.Kill();
+            }
+        }
+    }
+
+    internal void OnEnded()
+    {
+        _live--;
+        _hasEnded = true;
+    }
+
+    internal void RunCallback(Tween tween, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex) when (!_throwOnError && ex is not OutOfMemoryException)
+        {
+            _world.Log.Error($"Error in the completion callback of {tween}: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    internal void CheckBinding(SceneObject obj, string paramName)
+    {
+        if (obj.World != _world)
+        {
+            throw new ArgumentException($"'{obj.Name}' belongs to another World than this tween scheduler.", paramName);
+        }
+
+        if (obj.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot bind a tween to '{obj.Name}': the object has been destroyed.");
+        }
+    }
+
+    internal static float CheckSeconds(float seconds, string paramName, string what)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+        {
+            throw new ArgumentOutOfRangeException(paramName, seconds, $"{what} must be a finite number of seconds, at least 0.");
+        }
+
+        return seconds;
+    }
+
+    private static float CheckDuration(float duration) => CheckSeconds(duration, nameof(duration), "A tween's duration");
+
+    private static Vector3 CheckFinite(Vector3 v, string paramName)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+        {
+            throw new ArgumentOutOfRangeException(paramName, v, "The end of a tween must be a finite vector.");
+        }
+
+        return v;
+    }
+
+    private static void CheckAccessors(object target, object get, object set)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+    }
+
+    /// <summary>What a tween of <paramref name="target"/> dies with unless told otherwise.</summary>
+    private SceneObject? DefaultBinding(object target)
+    {
+        var obj = target switch
+        {
+            SceneObject o => o,
+            Transform t => t.SceneObject,
+            Component c => c.SceneObjectOrNull,
+            _ => null,
+        };
+        if (obj is not null)
+        {
+            CheckBinding(obj, nameof(target));
+        }
+
+        return obj;
+    }
+
+    private Transform CheckTransform(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        CheckBinding(transform.SceneObject, nameof(transform));
+        return transform;
+    }
+
+    private Tween MakeJump(string kind, Transform transform, Vector3Channel channel, Vector3 end, float jumpHeight, int jumpCount, float duration)
+    {
+        CheckTransform(transform);
+        CheckFinite(end, nameof(end));
+        if (!float.IsFinite(jumpHeight))
+        {
+            throw new ArgumentOutOfRangeException(nameof(jumpHeight), jumpHeight, "A jump's height must be a finite number.");
+        }
+
+        if (jumpCount < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(jumpCount), jumpCount, "A jump makes at least one hop.");
+        }
+
+        return Add(new Vector3Tween(this, kind, transform, channel, Vector3Shape.Jump, end, jumpHeight, jumpCount, CheckDuration(duration), Ease.Linear));
+    }
+
+    private Tween Add(Tween tween)
+    {
+        _tweens.Add(tween);
+        _live++;
+        return tween;
+    }
+
+    /// <summary>Drops ended tweens in place, keeping the others in creation order.</summary>
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _tweens.Count; r++)
+        {
+            var t = _tweens[r];
+            if (t.IsActive)
+            {
+                _tweens[w++] = t;
+            }
+        }
+
+        _tweens.RemoveRange(w, _tweens.Count - w);
+        _hasEnded = false;
+    }
 }

@@ -1,0 +1,329 @@
+using Sortie.Engine.Core;
+
+namespace Sortie.Engine.Tweens;
+
+/// <summary>
+/// A change of a value over time, made by the <see cref="TweenScheduler"/>. Chain its settings right
+/// after making it (<c>Tweens.Move(t, p, 0.3f).SetEase(Ease.InQuad).SetDelay(0.1f)</c>): it first
+/// advances in the next tween step of a frame, and reads its start value only when its delay is over.
+/// Once it has completed or been killed the handle stays readable and does nothing more.
+/// </summary>
+public abstract class Tween
+{
+    private readonly TweenScheduler _scheduler;
+    private readonly string _kind;
+    private Action? _onComplete;
+    private float _delayElapsed;
+    private float _loopTime;
+    private long _completedLoops;
+    private bool _started;
+    private bool _ended;
+    private bool _paused;
+
+    private protected Tween(TweenScheduler scheduler, string kind, object? target, SceneObject? boundTo, float duration, Ease ease)
+    {
+        _scheduler = scheduler;
+        _kind = kind;
+        Target = target;
+        BoundTo = boundTo;
+        Duration = duration;
+        Ease = ease;
+    }
+
+    /// <summary>What per-target calls (<see cref="TweenScheduler.Kill(object, bool)"/> and the like) find this tween by.</summary>
+    public object? Target { get; private set; }
+
+    /// <summary>The scene object this tween dies with, without callbacks; null for none.</summary>
+    public SceneObject? BoundTo { get; private set; }
+
+    /// <summary>Seconds of one loop, not counting the delay.</summary>
+    public float Duration { get; }
+
+    /// <summary>Seconds waited before the first loop.</summary>
+    public float Delay { get; private set; }
+
+    /// <summary>Number of loops; -1 loops forever.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; }
+
+    public Ease Ease { get; private set; }
+
+    /// <summary>Advances with real (unscaled) frame time, so it runs while the time scale is 0.</summary>
+    public bool IsRealTime { get; private set; }
+
+    /// <summary>The end given was an offset from the start value rather than a value.</summary>
+    public bool IsRelative { get; private set; }
+
+    /// <summary>Neither completed nor killed.</summary>
+    public bool IsActive => !_ended;
+
+    /// <summary>Active and not paused (a tween still in its delay counts as playing).</summary>
+    public bool IsPlaying => !_ended && !_paused;
+
+    /// <summary>The delay is over and the start value has been read.</summary>
+    public bool IsStarted => _started;
+
+    /// <summary>Ended by reaching its end, rather than by being killed.</summary>
+    public bool IsComplete { get; private set; }
+
+    /// <summary>Seconds played of the current loop.</summary>
+    public float Elapsed => _loopTime;
+
+    /// <summary>Loops played to their end.</summary>
+    public long CompletedLoops => _completedLoops;
+
+    /// <summary>Sets the easing curve of every loop.</summary>
+    public Tween SetEase(Ease ease)
+    {
+        if (!Enum.IsDefined(ease))
+        {
+            throw new ArgumentOutOfRangeException(nameof(ease), ease, "Not a known easing curve.");
+        }
+
+        Ease = ease;
+        return this;
+    }
+
+    /// <summary>Waits this many seconds before starting; the start value is read when the wait is over.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        TweenScheduler.CheckSeconds(seconds, nameof(seconds), "A delay");
+        ThrowIfStarted(nameof(SetDelay));
+        Delay = seconds;
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="loops"/> times (-1: forever). The delay is waited once, before the first loop.</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        if (loops == 0 || loops < -1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(loops), loops, "A tween plays at least once; use -1 to loop forever.");
+        }
+
+        if (!Enum.IsDefined(type))
+        {
+            throw new ArgumentOutOfRangeException(nameof(type), type, "Not a known loop type.");
+        }
+
+        if (loops == -1 && Duration <= 0f)
+        {
+            throw new ArgumentException($"A {_kind} tween that lasts 0 seconds cannot loop forever.", nameof(loops));
+        }
+
+        Loops = loops;
+        LoopType = type;
+        return this;
+    }
+
+    /// <summary>Called once when the tween reaches its end (not when it is killed); replaces any earlier callback.</summary>
+    public Tween OnComplete(Action? action)
+    {
+        _onComplete = action;
+        return this;
+    }
+
+    /// <summary>Advances with real frame time, whatever the time scale.</summary>
+    public Tween SetRealTime(bool realTime = true)
+    {
+        IsRealTime = realTime;
+        return this;
+    }
+
+    /// <summary>Treats the end given as an offset added to the start value, once that is read.</summary>
+    public Tween SetRelative(bool relative = true)
+    {
+        if (!SupportsRelative)
+        {
+            throw new InvalidOperationException($"A {_kind} tween has no relative mode.");
+        }
+
+        ThrowIfStarted(nameof(SetRelative));
+        IsRelative = relative;
+        return this;
+    }
+
+    /// <summary>Changes what per-target calls find this tween by (null: nothing finds it).</summary>
+    public Tween SetTarget(object? target)
+    {
+        Target = target;
+        return this;
+    }
+
+    /// <summary>Makes the tween die, without callbacks, when this object leaves the scene; null binds it to nothing.</summary>
+    public Tween BindTo(SceneObject? obj)
+    {
+        if (obj is not null)
+        {
+            _scheduler.CheckBinding(obj, nameof(obj));
+        }
+
+        BoundTo = obj;
+        return this;
+    }
+
+    /// <summary>
+    /// Jumps to where the tween would end (for a yoyo with an even loop count, that is the start) and
+    /// ends it, running the completion callback only when <paramref name="withCallbacks"/>. A tween
+    /// that loops forever has no end: it is left running (kill it instead).
+    /// </summary>
+    public void Complete(bool withCallbacks = true)
+    {
+        if (_ended || Loops < 0)
+        {
+            return;
+        }
+
+        if (!_started)
+        {
+            Begin();
+        }
+
+        Finish(withCallbacks);
+    }
+
+    /// <summary>Stops the tween where it is, or with <paramref name="complete"/> completes it first (with callbacks).</summary>
+    public void Kill(bool complete = false)
+    {
+        if (_ended)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            Complete(withCallbacks: true);
+            if (_ended)
+            {
+                return;
+            }
+        }
+
+        End(completed: false);
+    }
+
+    /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
+    public void Pause()
+    {
+        if (!_ended)
+        {
+            _paused = true;
+        }
+    }
+
+    /// <summary>Lets a paused tween go on.</summary>
+    public void Play() => _paused = false;
+
+    /// <summary>Puts the value back to where the tween started and plays it again from the beginning, delay included.</summary>
+    public void Restart()
+    {
+        if (_ended)
+        {
+            throw new InvalidOperationException($"This {_kind} tween has already ended and cannot be restarted; make a new one.");
+        }
+
+        if (_started)
+        {
+            Apply(0f);
+        }
+
+        _started = false;
+        _paused = false;
+        _delayElapsed = 0f;
+        _loopTime = 0f;
+        _completedLoops = 0;
+    }
+
+    public override string ToString() => BoundTo is null ? $"{_kind} tween" : $"{_kind} tween on '{BoundTo.Name}'";
+
+    private protected virtual bool SupportsRelative => true;
+
+    /// <summary>Reads the start value and works out the end.</summary>
+    private protected abstract void OnBegin();
+
+    /// <summary>Writes the value at an eased progress (0 the start, 1 the end; may overshoot).</summary>
+    private protected abstract void Apply(float progress);
+
+    /// <summary>Writes the exact end value, or the exact start value when the tween ends where it began.</summary>
+    private protected abstract void ApplyEnd(bool atEnd);
+
+    /// <summary>One tween step of <paramref name="dt"/> seconds.</summary>
+    internal void Step(float dt)
+    {
+        if (!_started)
+        {
+            if (_delayElapsed < Delay)
+            {
+                _delayElapsed += dt;
+                if (_delayElapsed < Delay)
+                {
+                    return;
+                }
+
+                // What is left of this frame after the delay already counts towards the first loop.
+                dt = _delayElapsed - Delay;
+                _delayElapsed = Delay;
+            }
+
+            Begin();
+        }
+
+        if (Duration <= 0f)
+        {
+            Finish(withCallbacks: true);
+            return;
+        }
+
+        _loopTime += dt;
+        if (_loopTime >= Duration)
+        {
+            var whole = (long)(_loopTime / Duration);
+            if (Loops >= 0 && _completedLoops + whole >= Loops)
+            {
+                Finish(withCallbacks: true);
+                return;
+            }
+
+            _completedLoops += whole;
+            _loopTime = Math.Clamp(_loopTime - (whole * Duration), 0f, Duration);
+        }
+
+        var u = _loopTime / Duration;
+        var backwards = LoopType == LoopType.Yoyo && (_completedLoops & 1) == 1;
+        Apply(Easing.Evaluate(Ease, backwards ? 1f - u : u));
+    }
+
+    private void Begin()
+    {
+        _started = true;
+        OnBegin();
+    }
+
+    private void Finish(bool withCallbacks)
+    {
+        _completedLoops = Loops;
+        _loopTime = Duration;
+        End(completed: true);
+        ApplyEnd(LoopType == LoopType.Restart || (Loops & 1) == 1);
+        if (withCallbacks && _onComplete is not null)
+        {
+            _scheduler.RunCallback(this, _onComplete);
+        }
+    }
+
+    private void End(bool completed)
+    {
+        _ended = true;
+        IsComplete = completed;
+        _scheduler.OnEnded();
+    }
+
+    private void ThrowIfStarted(string what)
+    {
+        if (_started || _ended)
+        {
+            throw new InvalidOperationException($"{what} must be called before the {_kind} tween starts, right after making it.");
+        }
+    }
+}
