@@ -1,13 +1,559 @@
+using System.Numerics;
 using Sortie.Engine.Core;
 
 namespace Sortie.Engine.Physics;
 
-/// <summary>Colliders, rigid bodies, ray casts and trigger contacts of one World.</summary>
+/// <summary>
+/// Colliders, rigid bodies, ray casts and trigger contacts of one World. Each frame's physics step moves
+/// the bodies, then finds the pairs of colliders that began to overlap (at least one of them a trigger)
+/// and calls <see cref="Component.OnTriggerEnter"/> on both objects.
+/// </summary>
+/// <remarks>
+/// Contacts are found through a uniform grid, so the cost follows the number of nearby pairs. A pair is
+/// in contact while its shapes overlap at the end of a step; it raises once when it comes into contact
+/// and again only after it has been apart at the end of a step. With <see cref="ContinuousContacts"/>
+/// a collider is also swept along the straight line its centre moved since the last step, so a fast
+/// bullet or a long frame does not carry one collider through another unseen; such a pass-through
+/// raises once too.
+/// </remarks>
 public sealed class PhysicsWorld
 {
+    // A collider spanning more cells than this is paired with every other one instead of being gridded,
+    // so a ground plane or a wide wall does not fill thousands of cells.
+    private const int MaxCellsPerCollider = 64;
+    private const int CellBias = 1 << 20;
+
     private readonly World _world;
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<int> _large = [];
+    private readonly List<ContactEvent> _events = [];
+    private Proxy[] _proxies = new Proxy[64];
+    private CellEntry[] _entries = new CellEntry[256];
+    private HashSet<PairKey> _contacts = [];
+    private HashSet<PairKey> _nextContacts = [];
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private float _cellSize = 2f;
+    private long _nextSerial;
+    private bool _raising;
 
     internal PhysicsWorld(World world) => _world = world;
 
-    internal void Step(float deltaTime) => _ = (_world, deltaTime);
+    /// <summary>Acceleration of every body that uses gravity; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                throw new ArgumentException($"Gravity must be finite, got {value}.", nameof(value));
+            }
+
+            _gravity = value;
+        }
+    }
+
+    /// <summary>Edge of a contact grid cell in world units; about the size of a typical collider works best.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The contact grid's cell size must be a finite number greater than 0.");
+            }
+
+            _cellSize = value;
+        }
+    }
+
+    /// <summary>Sweep colliders along their motion between steps so that none passes through another unseen; on by default.</summary>
+    public bool ContinuousContacts { get; set; } = true;
+
+    /// <summary>Colliders taking part now (enabled, on active objects).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Rigid bodies taking part now.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Pairs in contact at the end of the last physics step.</summary>
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>
+    /// The nearest collider that a ray enters within <paramref name="maxDistance"/>, among the colliders
+    /// taking part whose object's layer is in <paramref name="layerMask"/>. Triggers count unless
+    /// <paramref name="includeTriggers"/> is false. A collider whose shape holds the ray's origin is not
+    /// hit, and neither is one whose object is being destroyed.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, bool includeTriggers = true)
+    {
+        ValidateRay(ray, maxDistance);
+        Collider? best = null;
+        var bestDistance = maxDistance;
+        var bestNormal = Vector3.Zero;
+        var origin = ray.Origin;
+        var direction = ray.Direction;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Admits(c, layerMask, includeTriggers))
+            {
+                continue;
+            }
+
+            var shape = c.ComputeWorldShape();
+            if (ShapeMath.Raycast(shape, origin, direction, bestDistance, out var distance, out var normal)
+                && (best is null || distance < bestDistance))
+            {
+                best = c;
+                bestDistance = distance;
+                bestNormal = normal;
+            }
+        }
+
+        if (best is null)
+        {
+            hit = default;
+            return false;
+        }
+
+        hit = new RaycastHit(best, ray.GetPoint(bestDistance), bestNormal, bestDistance);
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the colliders taking part that overlap the
+    /// sphere, on the layers of <paramref name="layerMask"/>, and returns how many there are.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.AllLayers, bool includeTriggers = true)
+    {
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+        {
+            throw new ArgumentException($"The sphere's centre must be finite, got {center}.", nameof(center));
+        }
+
+        if (!(radius >= 0f) || !float.IsFinite(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "The sphere's radius must be finite and not negative.");
+        }
+
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var probe = WorldShape.Sphere(center, radius);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (Admits(c, layerMask, includeTriggers) && ShapeMath.Overlap(probe, c.ComputeWorldShape()))
+            {
+                results.Add(c);
+            }
+        }
+
+        return results.Count;
+    }
+
+    internal static void ValidateRay(Ray ray, float maxDistance)
+    {
+        if (ray.Direction == Vector3.Zero)
+        {
+            throw new ArgumentException("The ray has no direction; make it with the Ray constructor.", nameof(ray));
+        }
+
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "A ray's length must be a number of at least 0.");
+        }
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        collider.RegistryIndex = _colliders.Count;
+        collider.Serial = ++_nextSerial;
+        collider.SweepFrom = collider.ComputeWorldShape().Center;
+        _colliders.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        // The serial dies with the registration, so this collider's contacts fall out of the set at the
+        // next step and a re-enabled collider raises its contacts afresh.
+        var index = collider.RegistryIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = _colliders.Count - 1;
+        if (index != last)
+        {
+            var moved = _colliders[last];
+            _colliders[index] = moved;
+            moved.RegistryIndex = index;
+        }
+
+        _colliders.RemoveAt(last);
+        collider.RegistryIndex = -1;
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        body.RegistryIndex = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        var index = body.RegistryIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = _bodies.Count - 1;
+        if (index != last)
+        {
+            var moved = _bodies[last];
+            _bodies[index] = moved;
+            moved.RegistryIndex = index;
+        }
+
+        _bodies.RemoveAt(last);
+        body.RegistryIndex = -1;
+    }
+
+    internal void Step(float deltaTime)
+    {
+        if (_raising)
+        {
+            throw new InvalidOperationException("The physics step cannot run from inside a trigger contact.");
+        }
+
+        if (deltaTime > 0f)
+        {
+            var g = _gravity;
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].Integrate(deltaTime, g);
+            }
+        }
+
+        FindContacts();
+        RaiseContacts();
+    }
+
+    private static bool Admits(Collider c, int layerMask, bool includeTriggers)
+    {
+        var obj = c.SceneObject;
+        return (layerMask & (1 << obj.Layer)) != 0 && (includeTriggers || !c.IsTrigger) && !obj.IsDestroying;
+    }
+
+    private void FindContacts()
+    {
+        var count = BuildProxies();
+        var entryCount = FillGrid(count);
+        Array.Sort(_entries, 0, entryCount);
+
+        for (var start = 0; start < entryCount;)
+        {
+            var cell = _entries[start].Cell;
+            var end = start + 1;
+            while (end < entryCount && _entries[end].Cell == cell)
+            {
+                end++;
+            }
+
+            for (var i = start; i < end - 1; i++)
+            {
+                for (var j = i + 1; j < end; j++)
+                {
+                    TestPair(_entries[i].Proxy, _entries[j].Proxy, cell);
+                }
+            }
+
+            start = end;
+        }
+
+        for (var k = 0; k < _large.Count; k++)
+        {
+            var big = _large[k];
+            for (var other = 0; other < count; other++)
+            {
+                // Two large ones meet once, from the lower index.
+                if (other == big || (_proxies[other].IsLarge && other < big))
+                {
+                    continue;
+                }
+
+                TestPair(big, other, -1L);
+            }
+        }
+
+        (_contacts, _nextContacts) = (_nextContacts, _contacts);
+        _nextContacts.Clear();
+    }
+
+    private int BuildProxies()
+    {
+        var n = _colliders.Count;
+        if (_proxies.Length < n)
+        {
+            _proxies = new Proxy[Math.Max(n, _proxies.Length * 2)];
+        }
+
+        var continuous = ContinuousContacts;
+        var count = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            var obj = c.SceneObject;
+            var shape = c.ComputeWorldShape();
+            var motion = continuous ? shape.Center - c.SweepFrom : Vector3.Zero;
+            c.SweepFrom = shape.Center;
+            if (obj.IsDestroying)
+            {
+                continue;
+            }
+
+            ref var p = ref _proxies[count++];
+            p.Collider = c;
+            p.Serial = c.Serial;
+            p.ObjectId = obj.Id;
+            p.IsTrigger = c.IsTrigger;
+            p.Shape = shape;
+            p.Motion = motion;
+            p.Min = Vector3.Min(shape.Min, shape.Min - motion);
+            p.Max = Vector3.Max(shape.Max, shape.Max - motion);
+            p.IsLarge = false;
+        }
+
+        // Stale references would keep destroyed objects alive.
+        for (var i = count; i < _proxies.Length && _proxies[i].Collider is not null; i++)
+        {
+            _proxies[i].Collider = null!;
+        }
+
+        return count;
+    }
+
+    private int FillGrid(int count)
+    {
+        _large.Clear();
+        var inv = 1f / _cellSize;
+        var entryCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref _proxies[i];
+            var x0 = CellOf(p.Min.X, inv);
+            var y0 = CellOf(p.Min.Y, inv);
+            var z0 = CellOf(p.Min.Z, inv);
+            var x1 = CellOf(p.Max.X, inv);
+            var y1 = CellOf(p.Max.Y, inv);
+            var z1 = CellOf(p.Max.Z, inv);
+            var cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            if (cells > MaxCellsPerCollider)
+            {
+                p.IsLarge = true;
+                _large.Add(i);
+                continue;
+            }
+
+            if (entryCount + cells > _entries.Length)
+            {
+                Array.Resize(ref _entries, Math.Max(_entries.Length * 2, entryCount + (int)cells));
+            }
+
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var y = y0; y <= y1; y++)
+                {
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        _entries[entryCount++] = new CellEntry(PackCell(x, y, z), i);
+                    }
+                }
+            }
+        }
+
+        return entryCount;
+    }
+
+    private void TestPair(int ia, int ib, long cell)
+    {
+        ref var a = ref _proxies[ia];
+        ref var b = ref _proxies[ib];
+        if ((!a.IsTrigger && !b.IsTrigger) || a.ObjectId == b.ObjectId)
+        {
+            return;
+        }
+
+        var lo = Vector3.Max(a.Min, b.Min);
+        var hi = Vector3.Min(a.Max, b.Max);
+        if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z)
+        {
+            return;
+        }
+
+        // Two colliders share every cell of their common box; only the cell at its lower corner tests them.
+        if (cell >= 0)
+        {
+            var inv = 1f / _cellSize;
+            if (PackCell(CellOf(lo.X, inv), CellOf(lo.Y, inv), CellOf(lo.Z, inv)) != cell)
+            {
+                return;
+            }
+        }
+
+        var key = a.Serial < b.Serial ? new PairKey(a.Serial, b.Serial) : new PairKey(b.Serial, a.Serial);
+        var wasInContact = _contacts.Contains(key);
+        bool entered;
+        if (ShapeMath.Overlap(a.Shape, b.Shape))
+        {
+            _nextContacts.Add(key);
+            entered = !wasInContact;
+        }
+        else
+        {
+            var relative = a.Motion - b.Motion;
+            entered = !wasInContact && relative != Vector3.Zero && ShapeMath.SweptOverlap(a.Shape, b.Shape, relative);
+        }
+
+        if (entered)
+        {
+            _events.Add(a.Serial < b.Serial
+                ? new ContactEvent(a.Collider, a.Serial, b.Collider, b.Serial)
+                : new ContactEvent(b.Collider, b.Serial, a.Collider, a.Serial));
+        }
+    }
+
+    private void RaiseContacts()
+    {
+        if (_events.Count == 0)
+        {
+            return;
+        }
+
+        // Registration order, so that runs repeat exactly whatever the grid's order.
+        _events.Sort();
+        _raising = true;
+        try
+        {
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (!IsLive(e.First, e.FirstSerial) || !IsLive(e.Second, e.SecondSerial)
+                    || e.First.SceneObject.IsDestroying || e.Second.SceneObject.IsDestroying)
+                {
+                    continue;
+                }
+
+                Deliver(e.First.SceneObject, e.Second);
+                if (IsLive(e.Second, e.SecondSerial))
+                {
+                    Deliver(e.Second.SceneObject, e.First);
+                }
+            }
+        }
+        finally
+        {
+            _raising = false;
+            _events.Clear();
+        }
+    }
+
+    private void Deliver(SceneObject target, Collider other)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnTriggerEnter(other);
+            }
+            catch (Exception ex) when (!_world.Options.ThrowOnComponentError && ex is not OutOfMemoryException)
+            {
+                _world.Log.Error($"Error in {c.GetType().Name}.OnTriggerEnter on '{target.Name}': {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private static bool IsLive(Collider c, long serial) => c.RegistryIndex >= 0 && c.Serial == serial;
+
+    private static int CellOf(float coordinate, float inverseCellSize)
+    {
+        // Far-off coordinates share the edge cells: more candidates there, never a missed pair.
+        var f = MathF.Floor(coordinate * inverseCellSize);
+        return f <= -CellBias ? -CellBias : f >= CellBias - 1 ? CellBias - 1 : (int)f;
+    }
+
+    private static long PackCell(int x, int y, int z) =>
+        ((long)(x + CellBias) << 42) | ((long)(y + CellBias) << 21) | (long)(z + CellBias);
+
+    private struct Proxy
+    {
+        public Collider Collider;
+        public long Serial;
+        public long ObjectId;
+        public bool IsTrigger;
+        public bool IsLarge;
+        public WorldShape Shape;
+        public Vector3 Motion;
+        public Vector3 Min;
+        public Vector3 Max;
+    }
+
+    private readonly struct CellEntry(long cell, int proxy) : IComparable<CellEntry>
+    {
+        public readonly long Cell = cell;
+        public readonly int Proxy = proxy;
+
+        public int CompareTo(CellEntry other)
+        {
+            var c = Cell.CompareTo(other.Cell);
+            return c != 0 ? c : Proxy.CompareTo(other.Proxy);
+        }
+    }
+
+    private readonly struct PairKey(long low, long high) : IEquatable<PairKey>
+    {
+        private readonly long _low = low;
+        private readonly long _high = high;
+
+        public bool Equals(PairKey other) => _low == other._low && _high == other._high;
+
+        public override bool Equals(object? obj) => obj is PairKey other && Equals(other);
+
+        public override int GetHashCode() => HashCode.Combine(_low, _high);
+    }
+
+    private readonly struct ContactEvent(Collider first, long firstSerial, Collider second, long secondSerial) : IComparable<ContactEvent>
+    {
+        public readonly Collider First = first;
+        public readonly long FirstSerial = firstSerial;
+        public readonly Collider Second = second;
+        public readonly long SecondSerial = secondSerial;
+
+        public int CompareTo(ContactEvent other)
+        {
+            var c = FirstSerial.CompareTo(other.FirstSerial);
+            return c != 0 ? c : SecondSerial.CompareTo(other.SecondSerial);
+        }
+    }
 }
