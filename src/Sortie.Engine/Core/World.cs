@@ -128,6 +128,36 @@ public sealed class World
     /// <summary>Raised between the update and end-of-frame steps; the desktop host draws here.</summary>
     public event Action<World>? Drawing;
 
+    /// <summary>Raised once when the program is about to end (the window closed, or a run finished).</summary>
+    public event Action? Quitting;
+
+    /// <summary>True once <see cref="Quit"/> has run.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>
+    /// Ends the run: raises <see cref="Quitting"/> once, then writes any changed preferences at once,
+    /// so what the quitting handlers saved is on disk before the process ends.
+    /// </summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+
+        HasQuit = true;
+        if (Quitting is { } handlers)
+        {
+            foreach (var d in handlers.GetInvocationList())
+            {
+                var handler = (Action)d;
+                Guard(handler, "a quit handler");
+            }
+        }
+
+        Preferences.FlushIfChanged();
+    }
+
     /// <summary>Runs one whole frame of <paramref name="realDelta"/> seconds.</summary>
     public void Step(double realDelta)
     {
