@@ -1,0 +1,245 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+
+namespace Sortie.Engine.UI;
+
+/// <summary>
+/// The root of a tree of widgets. An overlay canvas covers the screen: it places its own object at the
+/// screen's middle with a uniform scale of <see cref="ScaleFactor"/>, so its widgets' world positions are
+/// screen pixels while their sizes are in canvas units, laid out for <see cref="ReferenceResolution"/>.
+/// The scale is the smaller of width / reference width and height / reference height, so the whole
+/// reference area always fits and the longer side of a differently shaped window gets extra room.
+/// Keep an overlay canvas's object at the scene's root.
+/// <para>
+/// A world-space canvas is a flat panel placed by its object's transform: its rectangle is its
+/// <see cref="RectTransform.SizeDelta"/> in canvas units, and the transform's scale turns those into
+/// world units. World-space canvases are drawn but take no presses.
+/// </para>
+/// A canvas inside another canvas's tree is simply part of the outer one.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The portrait layout every overlay canvas is designed for, in canvas units.</summary>
+    public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
+
+    private CanvasRenderMode _renderMode;
+    private int _sortingOrder;
+    private Vector2 _referenceResolution = DefaultReferenceResolution;
+    private RectTransform? _rect;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            if (!Enum.IsDefined(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown canvas render mode.");
+            }
+
+            _renderMode = value;
+            SceneObjectOrNull?.World.Ui.MarkOrderDirty();
+        }
+    }
+
+    /// <summary>Canvases draw in rising order, so a higher one is on top and takes presses first.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            SceneObjectOrNull?.World.Ui.MarkOrderDirty();
+        }
+    }
+
+    /// <summary>The layout size, in canvas units, that an overlay canvas scales to the screen.</summary>
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f && float.IsFinite(value.X) && float.IsFinite(value.Y)))
+            {
+                throw new ArgumentException($"A reference resolution must be positive and finite, got {value}.", nameof(value));
+            }
+
+            _referenceResolution = value;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit: min(screen width / reference width, screen height / reference height); 1 in world space.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (_renderMode == CanvasRenderMode.WorldSpace)
+            {
+                return 1f;
+            }
+
+            var screen = World.Screen;
+            return MathF.Min(screen.Width / _referenceResolution.X, screen.Height / _referenceResolution.Y);
+        }
+    }
+
+    /// <summary>The canvas's size in canvas units: the screen divided by the scale factor, or the world panel's rectangle.</summary>
+    public Vector2 Size => _renderMode == CanvasRenderMode.ScreenSpaceOverlay && IsRootCanvas ? OverlayRect.Size : RectTransform.LocalRect.Size;
+
+    /// <summary>The canvas object's rectangle; added on first use if the object has none.</summary>
+    public RectTransform RectTransform => _rect is { IsDestroyed: false } ? _rect : (_rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>());
+
+    /// <summary>No canvas above this one.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = SceneObject.Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<Canvas>() is not null)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The rectangle of an overlay root in its own space: the screen in canvas units, centred on the origin.</summary>
+    internal Rect OverlayRect
+    {
+        get
+        {
+            var screen = World.Screen;
+            var s = ScaleFactor;
+            var w = screen.Width / s;
+            var h = screen.Height / s;
+            return new Rect(-w / 2f, -h / 2f, w, h);
+        }
+    }
+
+    /// <summary>A screen point in canvas units from this overlay canvas's lower-left corner.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenPoint)
+    {
+        RequireOverlay(nameof(ScreenToCanvas));
+        return screenPoint / ScaleFactor;
+    }
+
+    /// <summary>A point in canvas units from this overlay canvas's lower-left corner, in screen pixels.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPoint)
+    {
+        RequireOverlay(nameof(CanvasToScreen));
+        return canvasPoint * ScaleFactor;
+    }
+
+    /// <summary>
+    /// Appends the graphics to draw, in draw order: depth first, a parent before its children, siblings in
+    /// order, so later ones cover earlier ones. Inactive objects and disabled graphics are left out.
+    /// </summary>
+    public void CollectGraphics(List<Graphic> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Collect(SceneObject, results);
+    }
+
+    protected internal override void Awake() => _ = RectTransform;
+
+    protected internal override void OnEnable()
+    {
+        World.Ui.Register(this);
+        RectTransform.PlaceSubtree();
+    }
+
+    protected internal override void OnDisable() => World.Ui.Unregister(this);
+
+    protected internal override void Update()
+    {
+        // Keeps raw transform reads (a message spawned at a button's position) true to the layout after
+        // reparenting or a window resize, even where nothing draws.
+        if (IsRootCanvas)
+        {
+            RectTransform.PlaceSubtree();
+        }
+    }
+
+    /// <summary>Puts an overlay root's object at the screen's middle with the canvas scale.</summary>
+    internal void PlaceOverlayRoot()
+    {
+        var screen = World.Screen;
+        var s = ScaleFactor;
+        var t = Transform;
+        var position = new Vector3(screen.Width / 2f, screen.Height / 2f, 0f);
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            if (t.LocalPosition != position)
+            {
+                t.LocalPosition = position;
+            }
+
+            if (t.LocalRotation != Quaternion.Identity)
+            {
+                t.LocalRotation = Quaternion.Identity;
+            }
+
+            var scale = new Vector3(s, s, 1f);
+            if (t.LocalScale != scale)
+            {
+                t.LocalScale = scale;
+            }
+
+            return;
+        }
+
+        if (Vector3.DistanceSquared(t.Position, position) > 1e-8f)
+        {
+            t.Position = position;
+        }
+
+        if (t.Rotation != Quaternion.Identity)
+        {
+            t.Rotation = Quaternion.Identity;
+        }
+
+        var ps = parent.LossyScale;
+        var local = new Vector3(Div(s, ps.X), Div(s, ps.Y), Div(1f, ps.Z));
+        if (t.LocalScale != local)
+        {
+            t.LocalScale = local;
+        }
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    private void RequireOverlay(string what)
+    {
+        if (_renderMode != CanvasRenderMode.ScreenSpaceOverlay)
+        {
+            throw new InvalidOperationException($"{what} needs an overlay canvas; '{Name}' is in world space.");
+        }
+    }
+
+    private static void Collect(SceneObject obj, List<Graphic> results)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+            {
+                results.Add(g);
+            }
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i).SceneObject, results);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Sortie.Engine.Core;
+
+namespace Sortie.Engine.UI;
+
+/// <summary>Something drawn on a canvas inside its object's <see cref="UI.RectTransform"/>.</summary>
+public abstract class Graphic : Component
+{
+    private RectTransform? _rect;
+
+    /// <summary>Tint, including alpha. A fully transparent graphic still takes presses (tap catchers).</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether presses hit this graphic (and so reach a button on it or above it, or are blocked by it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The object's rectangle; added on first use if the object has none.</summary>
+    public RectTransform RectTransform => _rect is { IsDestroyed: false } ? _rect : (_rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>());
+
+    /// <summary>The canvas this graphic is drawn on, or null.</summary>
+    public Canvas? Canvas => RectTransform.Canvas;
+
+    /// <summary>Set by a selectable that names this graphic as its target.</summary>
+    internal Selectable? TintedBy { get; set; }
+
+    /// <summary>
+    /// The colour to draw with: <see cref="Color"/> times the tint of the button or slider it belongs to,
+    /// with the alpha of every canvas group above it.
+    /// </summary>
+    public Color GetDrawColor()
+    {
+        var c = Color;
+        var owner = TintedBy ?? GetComponent<Selectable>();
+        if (owner is not null && !owner.IsDestroyed && owner.TargetGraphic == this)
+        {
+            var tint = owner.CurrentTint;
+            c = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+        }
+
+        var alpha = c.A;
+        for (var t = SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } group)
+                {
+                    alpha *= group.Alpha;
+                }
+            }
+        }
+
+        return c with { A = alpha };
+    }
+}

@@ -1,0 +1,8 @@
+namespace Sortie.Engine.UI;
+
+/// <summary>One axis of a rectangle.</summary>
+public enum RectAxis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
