@@ -35,10 +35,7 @@ public abstract class ParticleEmitterBase : Component
     private float _drag;
     private float _endSize = 1f;
     private FloatRange _startLifetime = 1f;
-    private FloatRange _startSpeed = 1f;
     private FloatRange _startSize = 1f;
-    private FloatRange _startRotation = 0f;
-    private FloatRange _startAngularVelocity = 0f;
 
     private protected ParticleEmitterBase(int maxParticles) => _particles = new Particle[maxParticles];
 
@@ -77,11 +74,7 @@ public abstract class ParticleEmitterBase : Component
     }
 
     /// <summary>Speed of a new particle along its start direction (units, or pixels, per second).</summary>
-    public FloatRange StartSpeed
-    {
-        get => _startSpeed;
-        set => _startSpeed = value;
-    }
+    public FloatRange StartSpeed { get; set; } = 1f;
 
     /// <summary>Size of a new particle; not negative.</summary>
     public FloatRange StartSize
@@ -99,18 +92,10 @@ public abstract class ParticleEmitterBase : Component
     }
 
     /// <summary>Turn of a new particle in degrees.</summary>
-    public FloatRange StartRotation
-    {
-        get => _startRotation;
-        set => _startRotation = value;
-    }
+    public FloatRange StartRotation { get; set; }
 
     /// <summary>Spin of a new particle in degrees per second (confetti tumbles).</summary>
-    public FloatRange StartAngularVelocity
-    {
-        get => _startAngularVelocity;
-        set => _startAngularVelocity = value;
-    }
+    public FloatRange StartAngularVelocity { get; set; }
 
     /// <summary>Size at death as a multiple of the start size; sizes move linearly between.</summary>
     public float EndSizeMultiplier
@@ -490,9 +475,9 @@ public abstract class ParticleEmitterBase : Component
             p.Color = color;
             p.StartSize = _startSize.Pick(random);
             p.Size = p.StartSize;
-            p.Rotation = _startRotation.Pick(random);
-            p.AngularVelocity = _startAngularVelocity.Pick(random);
-            PlaceParticle(ref p, _startSpeed.Pick(random), random);
+            p.Rotation = StartRotation.Pick(random);
+            p.AngularVelocity = StartAngularVelocity.Pick(random);
+            PlaceParticle(ref p, StartSpeed.Pick(random), random);
         }
 
         _stopPending = true;
