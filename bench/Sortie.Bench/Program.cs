@@ -1,0 +1,3 @@
+using Sortie.Bench;
+
+return BenchCommand.Run(args);

@@ -1,0 +1,7 @@
+namespace Quarn;
+
+public enum GameState
+{
+    pause = 0,
+    play = 1,
+}

@@ -1,0 +1,7 @@
+namespace Quarn;
+
+public enum Status
+{
+    Wait = 0,
+    Ready = 1,
+}

@@ -1,0 +1,16 @@
+namespace Quarn;
+
+/// <summary>The presets a haptics device offers; the game only uses the light impact.</summary>
+public enum HapticTypes
+{
+    Selection = 0,
+    Success = 1,
+    Warning = 2,
+    Failure = 3,
+    LightImpact = 4,
+    MediumImpact = 5,
+    HeavyImpact = 6,
+    RigidImpact = 7,
+    SoftImpact = 8,
+    None = -1,
+}
