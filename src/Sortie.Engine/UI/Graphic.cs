@@ -22,6 +22,8 @@ public abstract class Graphic : Component
     /// <summary>Set by a selectable that names this graphic as its target.</summary>
     internal Selectable? TintedBy { get; set; }
 
+    protected internal override void Awake() => _ = RectTransform;
+
     /// <summary>
     /// The colour to draw with: <see cref="Color"/> times the tint of the button or slider it belongs to,
     /// with the alpha of every canvas group above it.

@@ -9,11 +9,17 @@ public sealed class Image : Graphic
     private float _fillAmount = 1f;
     private int _fillOrigin;
     private float _cornerRadius = 24f;
+    private ImageShape _shape;
+    private FillMethod _fillMethod;
 
     /// <summary>The sprite's name, or null to draw <see cref="Shape"/>.</summary>
     public string? Sprite { get; set; }
 
-    public ImageShape Shape { get; set; } = ImageShape.Rectangle;
+    public ImageShape Shape
+    {
+        get => _shape;
+        set => _shape = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown image shape.");
+    }
 
     /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
     public float CornerRadius
@@ -39,7 +45,11 @@ public sealed class Image : Graphic
         }
     }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => _fillMethod = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown fill method.");
+    }
 
     /// <summary>Where the fill starts: see <see cref="UI.FillMethod"/> for each method's origins.</summary>
     public int FillOrigin

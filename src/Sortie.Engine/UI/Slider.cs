@@ -78,7 +78,7 @@ public sealed class Slider : Selectable
         get => _direction;
         set
         {
-            _direction = value;
+            _direction = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown slider direction.");
             ShowValue();
         }
     }

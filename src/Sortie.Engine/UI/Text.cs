@@ -8,6 +8,7 @@ public sealed class Text : Graphic
 {
     private string _value = string.Empty;
     private float _fontSize = 36f;
+    private TextAlignment _alignment = TextAlignment.MiddleCenter;
 
     public Text() => RaycastTarget = false;
 
@@ -27,7 +28,11 @@ public sealed class Text : Graphic
             : throw new ArgumentException($"A font size must be positive, got {value}.", nameof(value));
     }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set => _alignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown text alignment.");
+    }
 
     public bool Bold { get; set; }
 

@@ -59,6 +59,27 @@ public class UiPress_Dispatch
         Assert.Equal(["grow"], _pressed);
     }
 
+    [Fact]
+    public void A_toggle_flips_on_each_press_and_shows_its_checkmark_while_on()
+    {
+        var canvas = UiBuilder.Canvas(World);
+        var box = UiBuilder.Box(World, "sound", canvas.Transform, 100f, 100f, 400f, 400f);
+        box.SceneObject.AddComponent<Image>();
+        var toggle = box.SceneObject.AddComponent<Toggle>();
+        toggle.Checkmark = UiBuilder.Stretch(World, "tick", box.Transform).SceneObject.AddComponent<Image>();
+        var heard = new List<bool>();
+        toggle.OnValueChanged.AddListener(heard.Add);
+
+        _host.Press(Inside);
+        _host.Step();
+        Assert.True(toggle.Checkmark.Enabled);
+        _host.Press(Inside);
+        _host.Step();
+
+        Assert.Equal([true, false], heard);
+        Assert.False(toggle.Checkmark.Enabled);
+    }
+
     private Vector2 Arrange(string arrangement)
     {
         if (arrangement == "higher sorting order made first")
