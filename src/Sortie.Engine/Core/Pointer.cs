@@ -21,7 +21,7 @@ public sealed class Pointer
 
     public bool IsHeld { get; private set; }
 
-    /// <summary>This frame's press landed on an interactable button of a canvas.</summary>
+    /// <summary>The UI took this frame's press: it landed on a raycast target of an overlay canvas (a button, a blocker).</summary>
     public bool PressWasOnUi { get; internal set; }
 
     /// <summary>Presses and releases not yet taken by a frame.</summary>
