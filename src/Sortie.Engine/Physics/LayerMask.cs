@@ -17,7 +17,7 @@ public readonly struct LayerMask : IEquatable<LayerMask>
 
     public static LayerMask Nothing => new(0);
 
-    /// <summary>The mask of the given layers. Takes a span, so a call with a few numbers allocates nothing.</summary>
+    /// <summary>The mask of the given layers. Make a mask once and keep it rather than building it every frame.</summary>
     public static LayerMask GetMask(params ReadOnlySpan<int> layers)
     {
         var mask = 0;

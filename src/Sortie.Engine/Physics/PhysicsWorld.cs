@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
     // so a ground plane or a wide wall does not fill thousands of cells.
     private const int MaxCellsPerCollider = 64;
     private const int CellBias = 1 << 20;
+    private const long CellMask = (1L << 21) - 1;
 
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
@@ -29,11 +30,13 @@ public sealed class PhysicsWorld
     private readonly List<int> _large = [];
     private readonly List<ContactEvent> _events = [];
     private Proxy[] _proxies = new Proxy[64];
+    private Extent[] _extents = new Extent[64];
     private CellEntry[] _entries = new CellEntry[256];
     private HashSet<PairKey> _contacts = [];
     private HashSet<PairKey> _nextContacts = [];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private float _cellSize = 2f;
+    private float _inverseCellSize = 0.5f;
     private long _nextSerial;
     private bool _raising;
 
@@ -66,6 +69,7 @@ public sealed class PhysicsWorld
             }
 
             _cellSize = value;
+            _inverseCellSize = 1f / value;
         }
     }
 
@@ -274,11 +278,33 @@ public sealed class PhysicsWorld
                 end++;
             }
 
+            var cx = (int)((cell >> 42) & CellMask) - CellBias;
+            var cy = (int)((cell >> 21) & CellMask) - CellBias;
+            var cz = (int)(cell & CellMask) - CellBias;
             for (var i = start; i < end - 1; i++)
             {
+                var pi = _entries[i].Proxy;
+                ref var ei = ref _extents[pi];
                 for (var j = i + 1; j < end; j++)
                 {
-                    TestPair(_entries[i].Proxy, _entries[j].Proxy, cell);
+                    // The cheap rejections stay in the loop and read the small extents only; most candidates end here.
+                    // Two colliders share every cell of their common box; only the cell at its lower corner tests them.
+                    // Within a cell the entries run in order of their lower x, so the first one past this box's
+                    // upper x ends the candidates.
+                    var pj = _entries[j].Proxy;
+                    ref var ej = ref _extents[pj];
+                    if (ej.Min.X > ei.Max.X)
+                    {
+                        break;
+                    }
+
+                    if ((ei.IsTrigger || ej.IsTrigger)
+                        && Math.Max(ei.CellX, ej.CellX) == cx && Math.Max(ei.CellY, ej.CellY) == cy && Math.Max(ei.CellZ, ej.CellZ) == cz
+                        && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
+                        && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
+                    {
+                        TestPair(pi, pj);
+                    }
                 }
             }
 
@@ -291,12 +317,20 @@ public sealed class PhysicsWorld
             for (var other = 0; other < count; other++)
             {
                 // Two large ones meet once, from the lower index.
-                if (other == big || (_proxies[other].IsLarge && other < big))
+                if (other == big || (_extents[other].IsLarge && other < big))
                 {
                     continue;
                 }
 
-                TestPair(big, other, -1L);
+                ref var ea = ref _extents[big];
+                ref var eb = ref _extents[other];
+                if ((ea.IsTrigger || eb.IsTrigger)
+                    && ea.Min.X <= eb.Max.X && eb.Min.X <= ea.Max.X
+                    && ea.Min.Y <= eb.Max.Y && eb.Min.Y <= ea.Max.Y
+                    && ea.Min.Z <= eb.Max.Z && eb.Min.Z <= ea.Max.Z)
+                {
+                    TestPair(big, other);
+                }
             }
         }
 
@@ -310,6 +344,7 @@ public sealed class PhysicsWorld
         if (_proxies.Length < n)
         {
             _proxies = new Proxy[Math.Max(n, _proxies.Length * 2)];
+            _extents = new Extent[_proxies.Length];
         }
 
         var continuous = ContinuousContacts;
@@ -326,16 +361,18 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            ref var p = ref _proxies[count++];
+            ref var p = ref _proxies[count];
             p.Collider = c;
             p.Serial = c.Serial;
             p.ObjectId = obj.Id;
-            p.IsTrigger = c.IsTrigger;
             p.Shape = shape;
             p.Motion = motion;
-            p.Min = Vector3.Min(shape.Min, shape.Min - motion);
-            p.Max = Vector3.Max(shape.Max, shape.Max - motion);
-            p.IsLarge = false;
+            ref var e = ref _extents[count];
+            e.Min = Vector3.Min(shape.Min, shape.Min - motion);
+            e.Max = Vector3.Max(shape.Max, shape.Max - motion);
+            e.IsTrigger = c.IsTrigger;
+            e.IsLarge = false;
+            count++;
         }
 
         // Stale references would keep destroyed objects alive.
@@ -350,17 +387,20 @@ public sealed class PhysicsWorld
     private int FillGrid(int count)
     {
         _large.Clear();
-        var inv = 1f / _cellSize;
+        var inv = _inverseCellSize;
         var entryCount = 0;
         for (var i = 0; i < count; i++)
         {
-            ref var p = ref _proxies[i];
+            ref var p = ref _extents[i];
             var x0 = CellOf(p.Min.X, inv);
             var y0 = CellOf(p.Min.Y, inv);
             var z0 = CellOf(p.Min.Z, inv);
             var x1 = CellOf(p.Max.X, inv);
             var y1 = CellOf(p.Max.Y, inv);
             var z1 = CellOf(p.Max.Z, inv);
+            p.CellX = x0;
+            p.CellY = y0;
+            p.CellZ = z0;
             var cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
             if (cells > MaxCellsPerCollider)
             {
@@ -380,7 +420,7 @@ public sealed class PhysicsWorld
                 {
                     for (var z = z0; z <= z1; z++)
                     {
-                        _entries[entryCount++] = new CellEntry(PackCell(x, y, z), i);
+                        _entries[entryCount++] = new CellEntry(PackCell(x, y, z), p.Min.X, i);
                     }
                 }
             }
@@ -389,44 +429,26 @@ public sealed class PhysicsWorld
         return entryCount;
     }
 
-    private void TestPair(int ia, int ib, long cell)
+    /// <summary>The exact test of two candidates whose boxes overlap and of which one is a trigger.</summary>
+    private void TestPair(int ia, int ib)
     {
         ref var a = ref _proxies[ia];
         ref var b = ref _proxies[ib];
-        if ((!a.IsTrigger && !b.IsTrigger) || a.ObjectId == b.ObjectId)
+        if (a.ObjectId == b.ObjectId)
         {
             return;
-        }
-
-        var lo = Vector3.Max(a.Min, b.Min);
-        var hi = Vector3.Min(a.Max, b.Max);
-        if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z)
-        {
-            return;
-        }
-
-        // Two colliders share every cell of their common box; only the cell at its lower corner tests them.
-        if (cell >= 0)
-        {
-            var inv = 1f / _cellSize;
-            if (PackCell(CellOf(lo.X, inv), CellOf(lo.Y, inv), CellOf(lo.Z, inv)) != cell)
-            {
-                return;
-            }
         }
 
         var key = a.Serial < b.Serial ? new PairKey(a.Serial, b.Serial) : new PairKey(b.Serial, a.Serial);
-        var wasInContact = _contacts.Contains(key);
         bool entered;
         if (ShapeMath.Overlap(a.Shape, b.Shape))
         {
-            _nextContacts.Add(key);
-            entered = !wasInContact;
+            entered = _nextContacts.Add(key) && !_contacts.Contains(key);
         }
         else
         {
             var relative = a.Motion - b.Motion;
-            entered = !wasInContact && relative != Vector3.Zero && ShapeMath.SweptOverlap(a.Shape, b.Shape, relative);
+            entered = relative != Vector3.Zero && !_contacts.Contains(key) && ShapeMath.SweptOverlap(a.Shape, b.Shape, relative);
         }
 
         if (entered)
@@ -511,23 +533,41 @@ public sealed class PhysicsWorld
         public Collider Collider;
         public long Serial;
         public long ObjectId;
-        public bool IsTrigger;
-        public bool IsLarge;
         public WorldShape Shape;
         public Vector3 Motion;
-        public Vector3 Min;
-        public Vector3 Max;
     }
 
-    private readonly struct CellEntry(long cell, int proxy) : IComparable<CellEntry>
+    /// <summary>What the grid and the first rejections need of a proxy, kept apart so that it packs tightly.</summary>
+    private struct Extent
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public int CellX;
+        public int CellY;
+        public int CellZ;
+        public bool IsTrigger;
+        public bool IsLarge;
+    }
+
+    private readonly struct CellEntry(long cell, float minX, int proxy) : IComparable<CellEntry>
     {
         public readonly long Cell = cell;
+        public readonly float MinX = minX;
         public readonly int Proxy = proxy;
 
         public int CompareTo(CellEntry other)
         {
-            var c = Cell.CompareTo(other.Cell);
-            return c != 0 ? c : Proxy.CompareTo(other.Proxy);
+            if (Cell != other.Cell)
+            {
+                return Cell < other.Cell ? -1 : 1;
+            }
+
+            if (MinX != other.MinX)
+            {
+                return MinX < other.MinX ? -1 : 1;
+            }
+
+            return Proxy.CompareTo(other.Proxy);
         }
     }
 

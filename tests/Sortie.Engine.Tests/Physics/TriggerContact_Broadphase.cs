@@ -1,0 +1,129 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Hosting;
+using Sortie.Engine.Physics;
+
+namespace Sortie.Engine.Tests.Physics;
+
+public class TriggerContact_Broadphase
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+    private readonly Random _random = new(7);
+
+    private World World => _host.World;
+
+    private sealed record Item(SceneObject Obj, bool IsBox, bool IsTrigger, Vector3 Half, float Radius);
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    [InlineData(9f)]
+    public void Raises_exactly_the_contacts_a_brute_force_check_finds(float cellSize)
+    {
+        // Teleported each round: judged at the ends of steps only, as the reference is.
+        World.Physics.ContinuousContacts = false;
+        World.Physics.CellSize = cellSize;
+        var items = new List<Item>();
+        for (var i = 0; i < 300; i++)
+        {
+            items.Add(Make($"c{i}", isBox: i % 3 == 0, trigger: i % 2 == 0, size: 0.3f + (1.2f * _random.NextSingle())));
+        }
+
+        // Wide ones, spanning far more cells than a collider is gridded in, against all and each other.
+        items.Add(Make("ground", isBox: true, trigger: true, size: 60f, flat: true));
+        items.Add(Make("slab", isBox: true, trigger: false, size: 40f, flat: true));
+
+        var before = new HashSet<(int, int)>();
+        for (var round = 0; round < 4; round++)
+        {
+            foreach (var item in items)
+            {
+                item.Obj.Transform.Position = item.Obj.Name is "ground" or "slab"
+                    ? new Vector3(0, item.Obj.Name == "ground" ? -0.5f : 0.3f * round, 0)
+                    : new Vector3(Coordinate(15f), Coordinate(3f), Coordinate(15f));
+            }
+
+            _journal.Clear();
+            _host.Step();
+
+            var now = Reference(items);
+            var expected = new HashSet<string>();
+            foreach (var (a, b) in now)
+            {
+                if (!before.Contains((a, b)))
+                {
+                    expected.Add($"{items[a].Obj.Name}>{items[b].Obj.Name}");
+                    expected.Add($"{items[b].Obj.Name}>{items[a].Obj.Name}");
+                }
+            }
+
+            Assert.True(now.Count > 300, $"round {round} has only {now.Count} contacts; the test needs a crowd");
+            Assert.Equal(expected.Count, _journal.Count);
+            Assert.Equal(expected, new HashSet<string>(_journal));
+            Assert.Equal(now.Count, World.Physics.ContactCount);
+            before = now;
+        }
+    }
+
+    private float Coordinate(float half) => ((_random.NextSingle() * 2f) - 1f) * half;
+
+    private Item Make(string name, bool isBox, bool trigger, float size, bool flat = false)
+    {
+        var obj = new SceneObject(World, name);
+        obj.AddComponent(new ContactRecorder { Journal = _journal });
+        if (isBox)
+        {
+            var half = flat ? new Vector3(size, 0.5f, size) : new Vector3(size, size * 0.5f, size * 1.5f);
+            var box = obj.AddComponent<BoxCollider>();
+            box.Size = half * 2f;
+            box.IsTrigger = trigger;
+            return new Item(obj, true, trigger, half, 0f);
+        }
+
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = size;
+        sphere.IsTrigger = trigger;
+        return new Item(obj, false, trigger, Vector3.Zero, size);
+    }
+
+    private static HashSet<(int, int)> Reference(List<Item> items)
+    {
+        var pairs = new HashSet<(int, int)>();
+        for (var i = 0; i < items.Count; i++)
+        {
+            for (var j = i + 1; j < items.Count; j++)
+            {
+                if ((items[i].IsTrigger || items[j].IsTrigger) && Touch(items[i], items[j]))
+                {
+                    pairs.Add((i, j));
+                }
+            }
+        }
+
+        return pairs;
+    }
+
+    private static bool Touch(Item a, Item b)
+    {
+        var pa = a.Obj.Transform.Position;
+        var pb = b.Obj.Transform.Position;
+        if (a.IsBox && b.IsBox)
+        {
+            var d = Vector3.Abs(pa - pb);
+            var r = a.Half + b.Half;
+            return d.X <= r.X && d.Y <= r.Y && d.Z <= r.Z;
+        }
+
+        if (!a.IsBox && !b.IsBox)
+        {
+            return Vector3.Distance(pa, pb) <= a.Radius + b.Radius;
+        }
+
+        var (box, sphere) = a.IsBox ? (a, b) : (b, a);
+        var c = sphere.Obj.Transform.Position;
+        var bc = box.Obj.Transform.Position;
+        var closest = Vector3.Clamp(c, bc - box.Half, bc + box.Half);
+        return Vector3.Distance(closest, c) <= sphere.Radius;
+    }
+}
