@@ -1,0 +1,7 @@
+namespace Quarn;
+
+public enum EnemyAttackType
+{
+    Melee = 0,
+    Ranged = 1,
+}

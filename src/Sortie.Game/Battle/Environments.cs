@@ -1,0 +1,8 @@
+using Sortie.Engine.Core;
+
+namespace Quarn;
+
+/// <summary>Marks the level's scenery.</summary>
+public sealed class Environments : Component
+{
+}
