@@ -111,8 +111,8 @@ public sealed class NavAgent : Component
     internal int RegistryIndex { get; set; } = -1;
 
     /// <summary>
-    /// Heads for <paramref name="target"/> from where the object stands. Returns false, changing nothing,
-    /// when the agent is disabled or its object inactive.
+    /// Heads for <paramref name="target"/> from where the object stands. Returns false, changing nothing
+    /// (and warning on the log), when the agent is disabled or its object inactive.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -123,6 +123,7 @@ public sealed class NavAgent : Component
 
         if (!IsActiveAndEnabled)
         {
+            SceneObjectOrNull?.World.Log.Warn($"SetDestination on the agent of '{SceneObjectOrNull.Name}' was ignored: the agent is disabled or its object inactive.");
             return false;
         }
 

@@ -93,6 +93,7 @@ public class NavAgent_Arrival
         agent.Enabled = false;
         Assert.False(agent.HasPath);
         Assert.False(agent.SetDestination(new Vector3(0, 0, 50)));
+        Assert.Contains(World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains("'agent' was ignored", StringComparison.Ordinal));
         agent.Transform.Position = new Vector3(3, 0, 3);
         _host.Step(30);
         Assert.Equal(new Vector3(3, 0, 3), agent.Transform.Position);
