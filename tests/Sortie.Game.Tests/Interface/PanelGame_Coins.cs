@@ -1,0 +1,28 @@
+using Quarn;
+using Sortie.Engine.Core;
+using Sortie.Engine.UI;
+
+namespace Sortie.Game.Tests.Interface;
+
+public class PanelGame_Coins
+{
+    [Fact]
+    public void Refresh_writes_the_balance_in_plain_digits()
+    {
+        var ui = new MenuFixture();
+        ui.Game.txtCoins = new SceneObject(ui.World, "txtCoins", ui.Game.Transform).AddComponent<Text>();
+        var before = PanelGame.CoinsSource;
+        try
+        {
+            PanelGame.CoinsSource = static () => 1234567;
+
+            ui.Game.RefreshCoins();
+
+            Assert.Equal("1234567", ui.Game.txtCoins.Value);
+        }
+        finally
+        {
+            PanelGame.CoinsSource = before;
+        }
+    }
+}
