@@ -22,7 +22,7 @@ public static class EngineScene
     public static FrameStats Measure(int frames, string parts = "all")
     {
         var host = Build(seed: 7, parts);
-        return FrameStats.Measure(() => host.Step(), warmUp: 600, frames: Math.Max(1000, frames));
+        return FrameStats.Measure(() => host.Step(), warmUp: 1200, frames: Math.Max(1000, frames));
     }
 
     /// <summary>Builds the scene; <paramref name="parts"/> names a subset (updaters, tweens, routines, movers) to find a regression.</summary>
@@ -66,7 +66,9 @@ public static class EngineScene
         for (var i = 0; i < (Has("movers") ? Movers : 0); i++)
         {
             var o = new SceneObject(world, "m", arena.Transform) { Layer = 3 };
-            o.Transform.Position = new Vector3(rng.Range(-20f, 20f), 0f, rng.Range(-20f, 20f));
+            var radius = rng.Range(3f, 14f);
+            var angle = rng.Range(0f, MathF.Tau);
+            o.Transform.Position = new Vector3(radius * MathF.Cos(angle), 0f, radius * MathF.Sin(angle));
             var c = o.AddComponent<SphereCollider>();
             c.Radius = 0.8f;
             c.IsTrigger = true;
@@ -74,7 +76,8 @@ public static class EngineScene
             body.UseGravity = false;
             var m = o.AddComponent<Wanderer>();
             m.Body = body;
-            m.Phase = rng.Range(0f, MathF.Tau);
+            m.Radius = radius;
+            m.Speed = (i % 2 == 0 ? 1f : -1f) * rng.Range(3f, 7f);
         }
 
         return host;
@@ -114,24 +117,29 @@ public static class EngineScene
         }
     }
 
-    /// <summary>Circles about the arena's middle so that colliders keep meeting and parting.</summary>
+    /// <summary>
+    /// Circles the arena's middle on a ring of its own, half of them each way round, so colliders keep
+    /// meeting and parting while the number of contacts stays about the same from frame to frame.
+    /// </summary>
     private sealed class Wanderer : Component
     {
         public Rigidbody? Body { get; set; }
 
-        public float Phase { get; set; }
+        public float Radius { get; set; }
+
+        public float Speed { get; set; }
 
         public int Contacts { get; private set; }
 
         protected internal override void Update()
         {
             var p = Transform.Position;
-            var toCentre = -p;
-            var tangent = new Vector3(-p.Z, 0f, p.X);
-            var len = tangent.Length();
-            var dir = len > 1e-3f ? tangent / len : Vector3.UnitX;
-            var wobble = MathF.Sin((float)World.Time.Time + Phase);
-            Body!.Velocity = (dir * 6f) + (toCentre * 0.05f) + new Vector3(wobble, 0f, -wobble);
+            var flat = new Vector2(p.X, p.Z);
+            var r = flat.Length();
+            var radial = r > 1e-3f ? flat / r : Vector2.UnitX;
+            var tangent = new Vector2(-radial.Y, radial.X) * Speed;
+            var pull = radial * ((Radius - r) * 2f);
+            Body!.Velocity = new Vector3(tangent.X + pull.X, 0f, tangent.Y + pull.Y);
         }
 
         protected internal override void OnTriggerEnter(Collider other) => Contacts++;
