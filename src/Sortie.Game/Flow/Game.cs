@@ -1,0 +1,352 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+
+namespace Quarn;
+
+/// <summary>
+/// The game manager: holds the play state, the tuning record, the saved player record and the
+/// catalogue, and moves play from sub-level to sub-level.
+/// </summary>
+public sealed partial class Game : Singleton<Game>
+{
+    public static Properties properties = new();
+    public static HapticController? haptics;
+    public static GameState state = GameState.pause;
+    public static bool useSceneLevel;
+    public static Level? currentLevel;
+
+    public PlayerConfiguration playerConfiguration = new();
+    public LevelsScriptableStrings levelsHolder = new();
+    public bool isTutorialActive;
+    public int currentLevelIndex;
+    public int currentSubLevelIndex = -1;
+    public int levelLoopStartIndex;
+    public CoinsStatsScriptable coinsData = new();
+    public List<Action> OnCoinsChanged = [];
+    public GameEvent? onLevelStarted;
+    public GameEvent? onLevelCompleted;
+    public GameEvent? onLevelFailed;
+
+    static Game() => WorldStatics.Register(static () =>
+    {
+        properties = new Properties();
+        haptics = null;
+        state = GameState.pause;
+        useSceneLevel = false;
+        currentLevel = null;
+    });
+
+    public int Coins
+    {
+        get => playerConfiguration.coins;
+        set
+        {
+            playerConfiguration.coins = value;
+            playerConfiguration.Save();
+            foreach (var callback in OnCoinsChanged.ToArray())
+            {
+                callback();
+            }
+        }
+    }
+
+    public int LevelIndex
+    {
+        get => playerConfiguration.levelIndex;
+        set
+        {
+            playerConfiguration.levelIndex = value;
+            playerConfiguration.Save();
+        }
+    }
+
+    public int EnableSound
+    {
+        get => playerConfiguration.enableSound;
+        set
+        {
+            playerConfiguration.enableSound = value;
+            playerConfiguration.Save();
+        }
+    }
+
+    public int EnableHaptics
+    {
+        get => playerConfiguration.enableHaptics;
+        set
+        {
+            playerConfiguration.enableHaptics = value;
+            playerConfiguration.Save();
+        }
+    }
+
+    public int CurrentSubLevelsCount => levelsHolder.Levels[currentLevelIndex].subLevels.Length;
+
+    public bool IsLastSublevel => currentSubLevelIndex + 1 == CurrentSubLevelsCount;
+
+    public CoinsStatsScriptable CoinsData => coinsData;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this))
+        {
+            // A duplicate is on its way out; it must not load or report anything.
+            return;
+        }
+
+        var loaded = World.Resources.Load<Properties>("Properties");
+        if (loaded is null)
+        {
+            World.Log.Error("The tuning record \"Properties\" is missing; playing with its initial values.");
+        }
+
+        properties = loaded ?? new Properties();
+
+        if (Singleton<AnalyticsManager>.Instance is { } analytics)
+        {
+            analytics.SendGameStartEvent(properties.constantReward);
+        }
+        else
+        {
+            World.Log.Warn("No analytics manager was ready when the game started; the game-start report is lost.");
+        }
+
+        haptics = GetComponent<HapticController>();
+        PanelGame.CoinsSource = () => Coins;
+    }
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
+        // A tester whose own level is already in play keeps it; otherwise it steps aside for the catalogue.
+        if (LevelTester.current is { IsDestroyed: false } tester && !useSceneLevel)
+        {
+            tester.Init();
+        }
+
+        currentLevelIndex = 0;
+        currentSubLevelIndex = -1;
+        Singleton<MenuManager>.Instance?.Init();
+        playerConfiguration.Load();
+        Coins = playerConfiguration.coins;
+        currentLevelIndex = SanitisedLevelIndex(playerConfiguration.levelIndex);
+        SetAnalyticsLevelId();
+        if (!useSceneLevel)
+        {
+            CheckCanInstantiateLevelOnStart();
+        }
+    }
+
+    public void CheckCanInstantiateLevelOnStart()
+    {
+        if (!properties.useLivesSystem || (LivesManager.current is { IsDestroyed: false } lives && lives.totalLives > 0))
+        {
+            InstantiateLevelOnStart();
+            return;
+        }
+
+        var refill = MenuManager.PanelRefillLives;
+        if (refill is null)
+        {
+            World.Log.Error("Out of lives and no refill panel to offer more.");
+            return;
+        }
+
+        refill.m_at_start = true;
+        refill.SetEnabled(true, true, true);
+    }
+
+    public void InstantiateLevelOnStart()
+    {
+        InstantiateLevel(_NextSubLevel());
+        CheckNewLevelSettings();
+    }
+
+    public void RestartLevel()
+    {
+        if (LevelTester.current is { IsDestroyed: false, playChildLevel: true } tester)
+        {
+            tester.InstantiateChildLevel();
+            return;
+        }
+
+        DestroyCurrentLevel();
+        InstantiateLevel(_RestartLevel());
+        LevelIndex = currentLevelIndex;
+        SetAnalyticsLevelId();
+        CheckNewLevelSettings();
+    }
+
+    public void NextLevel()
+    {
+        DestroyCurrentLevel();
+        InstantiateLevel(_NextSubLevel());
+        LevelIndex = currentLevelIndex;
+        DataManager.SetUILevelText(DataManager.GetUILevelText() + 1);
+        SetAnalyticsLevelId();
+        CheckNewLevelSettings();
+    }
+
+    public void PrevLevel()
+    {
+        DestroyCurrentLevel();
+        InstantiateLevel(_PreviousSubLevel());
+        LevelIndex = currentLevelIndex;
+        DataManager.SetUILevelText(DataManager.GetUILevelText() - 1);
+        SetAnalyticsLevelId();
+        CheckNewLevelSettings();
+    }
+
+    public void CheckNewLevelSettings()
+    {
+        state = GameState.play;
+        if (MenuManager.PanelGame is { } hud)
+        {
+            hud.InitLevelsUi(DataManager.GetUILevelText(), CurrentSubLevelsCount, currentSubLevelIndex);
+            hud.RefreshCoins();
+        }
+    }
+
+    public void GameWin()
+    {
+        if (state == GameState.pause)
+        {
+            return;
+        }
+
+        state = GameState.pause;
+        World.Tweens.DelayedCall(1f, OpenCompletedPanel, realTime: true);
+    }
+
+    public void GameFail()
+    {
+        if (state == GameState.pause)
+        {
+            return;
+        }
+
+        state = GameState.pause;
+        MenuManager.PanelFailed?.SetEnabled(true, true, true);
+        Singleton<SoundManager>.Instance?.PlaySound(SoundEffectsEnum.Lose);
+    }
+
+    public void PreGameFail()
+    {
+        if (state == GameState.pause)
+        {
+            return;
+        }
+
+        state = GameState.pause;
+        MenuManager.PanelTimesUp?.SetEnabled(true, true, true);
+    }
+
+    public Template? _NextSubLevel()
+    {
+        currentSubLevelIndex++;
+        if (currentSubLevelIndex > levelsHolder.Levels[currentLevelIndex].subLevels.Length - 1)
+        {
+            currentLevelIndex++;
+            if (currentLevelIndex > levelsHolder.Levels.Length - 1)
+            {
+                currentLevelIndex = levelLoopStartIndex;
+            }
+
+            currentSubLevelIndex = 0;
+        }
+
+        return LoadSubLevel();
+    }
+
+    public Template? _PreviousSubLevel()
+    {
+        currentSubLevelIndex--;
+        if (currentSubLevelIndex < 0)
+        {
+            currentLevelIndex--;
+            if (currentLevelIndex < 0)
+            {
+                currentLevelIndex = levelsHolder.Levels.Length - 1;
+            }
+
+            currentSubLevelIndex = levelsHolder.Levels[currentLevelIndex].subLevels.Length - 1;
+        }
+
+        return LoadSubLevel();
+    }
+
+    public Template? _RestartLevel()
+    {
+        currentSubLevelIndex = 0;
+        return LoadSubLevel();
+    }
+
+    public int _GetCurrentSublevelReward() => levelsHolder.Levels[currentLevelIndex].rewards[currentSubLevelIndex];
+
+    private Template? LoadSubLevel()
+    {
+        var name = levelsHolder.Levels[currentLevelIndex].subLevels[currentSubLevelIndex];
+        var template = World.Resources.Load<Template>("_Levels/" + name);
+        if (template is null)
+        {
+            World.Log.Error($"Level template \"{name}\" could not be loaded.");
+        }
+
+        return template;
+    }
+
+    private void InstantiateLevel(Template? template)
+    {
+        if (template is null)
+        {
+            currentLevel = null;
+            return;
+        }
+
+        var root = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        currentLevel = root.GetComponent<Level>();
+    }
+
+    private static void DestroyCurrentLevel()
+    {
+        if (currentLevel is { IsDestroyed: false } level)
+        {
+            level.World.Destroy(level.SceneObject);
+        }
+    }
+
+    private void OpenCompletedPanel()
+    {
+        MenuManager.PanelCompleted?.SetEnabled(true, true, true);
+        Singleton<SoundManager>.Instance?.PlaySound(SoundEffectsEnum.Win);
+    }
+
+    private static void SetAnalyticsLevelId()
+    {
+        if (Singleton<AnalyticsManager>.Instance is { } analytics)
+        {
+            analytics.levelID = DataManager.GetUILevelText() + 1;
+        }
+    }
+
+    /// <summary>
+    /// A saved catalogue index that no longer fits the catalogue (it was shortened since) resumes at the
+    /// loop start rather than failing on an index that is not there.
+    /// </summary>
+    private int SanitisedLevelIndex(int saved)
+    {
+        if (saved >= 0 && saved < levelsHolder.Levels.Length)
+        {
+            return saved;
+        }
+
+        var resume = Math.Clamp(levelLoopStartIndex, 0, Math.Max(0, levelsHolder.Levels.Length - 1));
+        World.Log.Warn($"Saved catalogue level {saved} is outside the catalogue of {levelsHolder.Levels.Length}; resuming at level {resume}.");
+        return resume;
+    }
+}

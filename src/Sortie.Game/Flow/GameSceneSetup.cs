@@ -1,0 +1,16 @@
+namespace Quarn;
+
+/// <summary>What the game scene is built with: the values an editor would have set on its objects.</summary>
+public sealed class GameSceneSetup
+{
+    public LevelsScriptableStrings Catalogue { get; init; } = new();
+
+    public int LevelLoopStartIndex { get; init; }
+
+    public CoinsStatsScriptable CoinsData { get; init; } = new();
+
+    public SoundsScriptable? Sounds { get; init; }
+
+    /// <summary>Dot rows on the HUD: one for each sub-level count from 2 up to this.</summary>
+    public int MaxSubLevelDots { get; init; } = 6;
+}

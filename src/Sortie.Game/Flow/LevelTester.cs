@@ -1,0 +1,64 @@
+using Sortie.Engine.Core;
+
+namespace Quarn;
+
+/// <summary>
+/// Plays one level placed under it instead of the catalogue's. Levels are built from templates here,
+/// so the "untouched copy" the tester keeps is the template plus one inactive instance of it.
+/// </summary>
+public sealed class LevelTester : Component
+{
+    public static LevelTester? current;
+
+    public bool playChildLevel;
+    public SceneObject? currentLevel;
+    public SceneObject? spareLevel;
+
+    /// <summary>The template the tester's level was built from; copies are made from it.</summary>
+    public Template? levelTemplate;
+
+    static LevelTester() => WorldStatics.Register(static () => current = null);
+
+    protected override void Awake()
+    {
+        current = this;
+        if (Transform.ChildCount > 0)
+        {
+            Transform.GetChild(0).SceneObject.SetActive(false);
+        }
+    }
+
+    public void Init() => World.Destroy(SceneObject);
+
+    public void InstantiateChildLevel()
+    {
+        if (currentLevel is not null)
+        {
+            World.Destroy(currentLevel);
+        }
+
+        SceneObject? taken;
+        if (spareLevel is null)
+        {
+            if (Transform.ChildCount == 0 || levelTemplate is null)
+            {
+                World.Log.Error("The level tester has no level to play.");
+                return;
+            }
+
+            taken = Transform.GetChild(0).SceneObject;
+            spareLevel = World.Instantiate(levelTemplate, Transform);
+            spareLevel.SetActive(false);
+        }
+        else
+        {
+            taken = World.Instantiate(levelTemplate!, Transform);
+        }
+
+        currentLevel = taken;
+        taken.SetActive(true);
+        Game.useSceneLevel = true;
+        Game.currentLevel = taken.GetComponent<Level>();
+        Game.state = GameState.play;
+    }
+}
