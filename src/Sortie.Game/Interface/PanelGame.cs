@@ -13,9 +13,12 @@ public sealed class PanelGame : BasePanel
     /// <summary>Row k is the dot row for a level of k + 2 sub-levels and holds at least k + 2 dots.</summary>
     public SubLevelsUi[] subLevelsUi = [];
 
+    // The source belongs to one World's game manager; a new World must not read the last one's balance.
+    static PanelGame() => WorldStatics.Register(static () => CoinsSource = null);
+
     /// <summary>
     /// Where the coin balance is read from. The game manager points it at its own balance; until then
-    /// the HUD has no balance to show.
+    /// the HUD has no balance to show. Cleared when a new World is created.
     /// </summary>
     internal static Func<int>? CoinsSource { get; set; }
 

@@ -25,4 +25,17 @@ public class PanelGame_Coins
             PanelGame.CoinsSource = before;
         }
     }
+
+    [Fact]
+    public void A_new_world_forgets_the_last_worlds_balance()
+    {
+        _ = new MenuFixture();
+        PanelGame.CoinsSource = static () => 7;
+
+        var ui = new MenuFixture();
+        ui.Game.txtCoins = new SceneObject(ui.World, "txtCoins", ui.Game.Transform).AddComponent<Text>();
+
+        Assert.Null(PanelGame.CoinsSource);
+        Assert.Throws<InvalidOperationException>(ui.Game.RefreshCoins);
+    }
 }
