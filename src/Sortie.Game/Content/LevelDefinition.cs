@@ -1,0 +1,50 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Quarn;
+
+/// <summary>A level template as read from _Levels/&lt;name&gt;.json; the builder makes its scene tree from this.</summary>
+public sealed class LevelDefinition
+{
+    public required string Name { get; init; }
+
+    /// <summary>Null leaves the level's own default.</summary>
+    public int? SoldierTypeCount { get; init; }
+
+    public int StartDealCount { get; init; }
+
+    public bool Completed { get; init; }
+
+    public required IReadOnlyList<LevelWaveDefinition> LevelWaves { get; init; }
+
+    public required IReadOnlyList<TutorialTrayDefinition> TutorialTrays { get; init; }
+
+    public required IReadOnlyList<ForcedMoveDefinition> ForcedMoves { get; init; }
+
+    /// <summary>Trays in board order.</summary>
+    public required IReadOnlyList<TrayDefinition> Trays { get; init; }
+
+    public Vector3 WavesPosition { get; init; }
+
+    public required MechanicsDefinition Mechanics { get; init; }
+
+    public required string Environment { get; init; }
+
+    /// <summary>The tutorial section as written, for the tutorial's own builder; null when the level has none.</summary>
+    public JsonElement? Tutorial { get; init; }
+
+    /// <summary>Places on all trays together.</summary>
+    public int TotalPlaces
+    {
+        get
+        {
+            var total = 0;
+            foreach (var tray in Trays)
+            {
+                total += tray.Places.Count;
+            }
+
+            return total;
+        }
+    }
+}
