@@ -19,7 +19,8 @@ public static class ContentValidator
     {
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
-        AllowDuplicateProperties = false,
+        // Duplicates are found by walking the tree instead, which can say where they are.
+        AllowDuplicateProperties = true,
         MaxDepth = 64,
     };
 
@@ -172,13 +173,43 @@ public static class ContentValidator
             return null;
         }
 
-        if (!ContentSchemas.Check(schema, doc.RootElement, file, faults))
+        var before = faults.Count;
+        FindDuplicates(doc.RootElement, string.Empty, file, faults);
+        if (faults.Count != before || !ContentSchemas.Check(schema, doc.RootElement, file, faults))
         {
             doc.Dispose();
             return null;
         }
 
         return doc;
+    }
+
+    // A field written twice keeps only one of its values, silently; say which.
+    private static void FindDuplicates(JsonElement element, string path, string file, List<ContentFault> faults)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in element.EnumerateObject())
+            {
+                var at = JsonLocation.Field(path, property.Name);
+                if (!seen.Add(property.Name))
+                {
+                    faults.Add(new ContentFault(file, at, "written twice in one object"));
+                    continue;
+                }
+
+                FindDuplicates(property.Value, at, file, faults);
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                FindDuplicates(item, JsonLocation.Index(path, i++), file, faults);
+            }
+        }
     }
 
     private static string DescribeBrokenJson(string text, JsonException ex)
@@ -189,12 +220,6 @@ public static class ContentValidator
         }
 
         var reason = ex.Message;
-        const string duplicate = "Duplicate property '";
-        if (reason.StartsWith(duplicate, StringComparison.Ordinal) && reason.IndexOf('\'', duplicate.Length) is var end and > 0)
-        {
-            return $"the field \"{reason[duplicate.Length..end]}\" is written twice in one object";
-        }
-
         var cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut > 0)
         {

@@ -1,0 +1,72 @@
+using Quarn;
+using Sortie.Desktop;
+
+namespace Sortie.Game.Tests.Content;
+
+public class SortieCommand_Validate
+{
+    [Fact]
+    public void A_broken_folder_prints_its_fault_lines_and_exits_1()
+    {
+        using var folder = new ContentFolder();
+        folder.Edit("Levels.json", c => c["levelLoopStartIndex"] = 9);
+        folder.Edit("Waves/W_Intro.json", w => w["enemies"]![0]!["hitRate"] = -1);
+        var output = new StringWriter();
+
+        var code = SortieCommand.Run(["validate", folder.Directory], output);
+
+        Assert.Equal(1, code);
+        Assert.Equal(
+            ["Levels.json: levelLoopStartIndex: 9 is outside the 3 catalogue levels", "Waves/W_Intro.json: enemies[0].hitRate: -1 must be above 0"],
+            Lines(output));
+    }
+
+    [Fact]
+    public void The_shipped_folder_is_reported_sound_with_its_file_count_and_exits_0()
+    {
+        var output = new StringWriter();
+
+        var code = SortieCommand.Run(["validate", ContentFolder.Shipped], output);
+
+        Assert.Equal(0, code);
+        var files = ContentValidator.Validate(ContentFolder.Shipped).FilesChecked;
+        Assert.Equal([$"content OK: {files} files"], Lines(output));
+    }
+
+    [Fact]
+    public void Without_a_folder_validate_checks_the_content_beside_the_program()
+    {
+        var output = new StringWriter();
+
+        var code = SortieCommand.Run(["validate"], output);
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("content OK: ", Assert.Single(Lines(output)));
+    }
+
+    [Fact]
+    public void A_missing_folder_is_a_fault_not_a_crash()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "sortie-no-such-" + Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+
+        var code = SortieCommand.Run(["validate", missing], output);
+
+        Assert.Equal(1, code);
+        Assert.EndsWith("(file): the content folder does not exist", Assert.Single(Lines(output)));
+    }
+
+    [Fact]
+    public void Play_checks_the_content_first_and_for_now_says_the_window_is_not_built()
+    {
+        var output = new StringWriter();
+
+        var code = SortieCommand.Run([], output);
+
+        Assert.Equal(0, code);
+        Assert.Contains("window host is not built yet", Assert.Single(Lines(output)));
+    }
+
+    private static string[] Lines(StringWriter output) =>
+        output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
