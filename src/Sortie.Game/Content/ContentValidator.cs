@@ -106,8 +106,8 @@ public static class ContentValidator
         return content;
     }
 
-    /// <summary>Reads and schema-checks one level file, for a name that was not part of the checked set.</summary>
-    internal static LevelDefinition? ReadLevelFile(string directory, string name, List<ContentFault> faults)
+    /// <summary>Reads and checks one level file, for a name that was not part of the checked set (all but its place in the catalogue).</summary>
+    internal static LevelDefinition? ReadLevelFile(string directory, string name, Properties properties, List<ContentFault> faults)
     {
         var file = ContentNames.Relative(ContentNames.LevelsFolder, name);
         using var doc = Read(directory, file, ContentSchemas.Level, faults);
@@ -116,16 +116,34 @@ public static class ContentValidator
             return null;
         }
 
+        var before = faults.Count;
         var level = Guard(file, faults, () => ContentReader.ReadLevel(name, doc.RootElement));
-        return level is not null && CheckLevelShape(file, level, faults) ? level : null;
+        if (level is not null)
+        {
+            CheckLevel(directory, file, level, properties, faults);
+        }
+
+        return faults.Count == before ? level : null;
     }
 
-    /// <summary>Reads and schema-checks one wave file, for a name that was not part of the checked set.</summary>
-    internal static WaveDefinition? ReadWaveFile(string directory, string name, List<ContentFault> faults)
+    /// <summary>Reads and checks one wave file, for a name that was not part of the checked set.</summary>
+    internal static WaveDefinition? ReadWaveFile(string directory, string name, Properties properties, List<ContentFault> faults)
     {
         var file = ContentNames.Relative(ContentNames.WavesFolder, name);
         using var doc = Read(directory, file, ContentSchemas.Wave, faults);
-        return doc is null ? null : Guard(file, faults, () => ContentReader.ReadWave(name, doc.RootElement));
+        if (doc is null)
+        {
+            return null;
+        }
+
+        var before = faults.Count;
+        var wave = Guard(file, faults, () => ContentReader.ReadWave(name, doc.RootElement));
+        if (wave is not null)
+        {
+            CheckWave(file, wave, properties, faults);
+        }
+
+        return faults.Count == before ? wave : null;
     }
 
     private static JsonDocument? Read(string dir, string file, JsonSchema schema, List<ContentFault> faults)
@@ -371,9 +389,8 @@ public static class ContentValidator
     }
 
     /// <summary>The checks of a level that need no other file.</summary>
-    private static bool CheckLevelShape(string file, LevelDefinition level, List<ContentFault> faults)
+    private static void CheckLevelShape(string file, LevelDefinition level, List<ContentFault> faults)
     {
-        var before = faults.Count;
         var trays = level.Trays;
         for (var i = 1; i < trays.Count; i++)
         {
@@ -422,7 +439,6 @@ public static class ContentValidator
             }
         }
 
-        return faults.Count == before;
     }
 
     private static void CheckLevel(string dir, string file, LevelDefinition level, Properties? properties, List<ContentFault> faults)

@@ -81,7 +81,7 @@ public sealed class GameContent
     private Template? WaveTemplate(World world, string name) =>
         FindWave(name, world.Log) is { } wave ? WaveBuilder.CreateTemplate(wave) : null;
 
-    private T? Find<T>(string name, string folder, Dictionary<string, T> known, Func<string, string, List<ContentFault>, T?> read, Log? log)
+    private T? Find<T>(string name, string folder, Dictionary<string, T> known, Func<string, string, Properties, List<ContentFault>, T?> read, Log? log)
         where T : class
     {
         // The name is checked before the cache too: a path-like name must never resolve, even by accident.
@@ -103,7 +103,7 @@ public sealed class GameContent
         }
 
         var faults = new List<ContentFault>();
-        var made = read(Directory, name, faults);
+        var made = read(Directory, name, Properties, faults);
         foreach (var fault in faults)
         {
             log?.Error(fault.ToString());
