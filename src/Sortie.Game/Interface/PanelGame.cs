@@ -1,5 +1,7 @@
 using System.Globalization;
 using Sortie.Engine.Core;
+using Sortie.Engine.Effects;
+using Sortie.Engine.Tweens;
 using Sortie.Engine.UI;
 
 namespace Quarn;
@@ -7,11 +9,32 @@ namespace Quarn;
 /// <summary>The HUD that stays on screen during play: level caption, sub-level dots and coin balance.</summary>
 public sealed class PanelGame : BasePanel
 {
+    public Button? btnRestartLevel;
+    public Button? btnSettings;
     public Text? txtCoins;
+    public UiParticleEmitter? confettiParticles;
+    public UiParticleEmitter? rewardCoinsParticles;
+    public UiParticleEmitter? singleCoinUIParticle;
     public Text? txtLevel;
 
     /// <summary>Row k is the dot row for a level of k + 2 sub-levels and holds at least k + 2 dots.</summary>
     public SubLevelsUi[] subLevelsUi = [];
+
+    public Text? timerText;
+    public NotificationUI? notification;
+    public Button? attackButton;
+    public Image? attackButtonDeactiveImage;
+    public Tween? attackButtonAnimation;
+    public Button? dealButton;
+    public Image? dealButtonFillImage;
+    public Image? dealButtonDeactiveImage;
+    public Text? dealButtonText;
+    public Template? message;
+    public Transform? waveImagesHolder;
+    public List<UI_WaveImage> waveImages = [];
+    public Template? uiWaveImagePrefab;
+    public SceneObject? waveTextHolder;
+    public Text? waveText;
 
     // The source belongs to one World's game manager; a new World must not read the last one's balance.
     static PanelGame() => WorldStatics.Register(static () => CoinsSource = null);
@@ -79,6 +102,47 @@ public sealed class PanelGame : BasePanel
         var source = CoinsSource ?? throw new InvalidOperationException("The HUD has no coin balance to show: the game manager has not given it one.");
         label.Value = source().ToString(CultureInfo.InvariantCulture);
     }
+
+    // The operations below are filled in with the rest of the HUD.
+    public void RefreshCoinsCounterAnimation()
+    {
+    }
+
+    public void AddSingleCoinWithAnimation(Transform startTransform) => _ = startTransform;
+
+    public void ShowNotification(string _message) => notification?.ShowNotification(_message);
+
+    public void OnBtnSettingsClicked() => MenuManager.PanelSettings?.SetEnabled(true, true, true);
+
+    public void OnBtnRestartLevelClicked()
+    {
+    }
+
+    public void OnAttackButtonPressed()
+    {
+    }
+
+    public void OnDealButtonPressed()
+    {
+    }
+
+    public void ChangeDealGenerateText(int amount, int maxAmount) => _ = (amount, maxAmount);
+
+    public void SwitchAttackButton(bool active) => _ = active;
+
+    public void SwitchButtons_ForTutorial(bool attackActive, bool dealActive) => _ = (attackActive, dealActive);
+
+    public void ShowWaveText(int waveIndex) => _ = waveIndex;
+
+    public void SetWaveImagesUi(int waveCount) => _ = waveCount;
+
+    public void ClearWavesUi()
+    {
+    }
+
+    public void SwitchForWaveImage(int imageIndex, bool active) => _ = (imageIndex, active);
+
+    public void SpawnMessage(string messageText, Transform _transform) => _ = (messageText, _transform);
 
     private void CheckRow(SubLevelsUi? row, int dotsNeeded)
     {
