@@ -1,12 +1,21 @@
+using System.Collections;
 using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Routines;
+using Sortie.Engine.Tweens;
 
 namespace Quarn;
 
 /// <summary>The root of a sub-level: its board, its battle and its wall, reached everywhere as <see cref="current"/>.</summary>
 public sealed class Level : Component
 {
+    private const float SpawnInterval = 0.05f;
+    private const float MoveJumpInterval = 0.15f;
+    private const float TapRayLength = 1000f;
+
+    // A deal needs this many free places beyond its own soldiers, so it never fills the board to the brim.
+    private const int DealSpareRoom = 3;
+
     static Level() => WorldStatics.Register(static () => current = null);
 
     public static Level? current;
@@ -35,4 +44,472 @@ public sealed class Level : Component
     public int wallHealth;
     public int dealAmount;
     public RoutineHandle? dealGenerateCoroutine;
+
+    private Tween? _dealFillTween;
+
+    private static PanelGame? Hud => MenuManager.PanelGame;
+
+    protected override void Awake()
+    {
+        current = this;
+        mainCamera = World.MainCamera;
+        environment = GetComponentInChildren<Environments>(includeInactive: true)!;
+        mechanics = GetComponentInChildren<Mechanics>(includeInactive: true)!;
+        elements = GetComponentInChildren<Elements>(includeInactive: true)!;
+    }
+
+    protected override void Start()
+    {
+        // A level replaced before its first frame was never played: no start report, no board.
+        if (!SceneObject.IsDestroying)
+        {
+            InitLevel();
+        }
+    }
+
+    protected override void Update()
+    {
+        // A press that a HUD button took is not also a tap on the tray behind it.
+        var pointer = World.Pointer;
+        if (Game.state == GameState.play && pointer.WentDown && !pointer.PressWasOnUi)
+        {
+            MouseButtonDown();
+        }
+    }
+
+    public void InitLevel()
+    {
+        var game = Singleton<Game>.Instance;
+        game?.onLevelStarted?.TriggerEvent();
+        ready = true;
+
+        // Straight to the device: the controller's cooldown must not swallow the level's first buzz.
+        LocalHaptics.Device.Play(HapticTypes.LightImpact);
+
+        // The wall's health bar (mechanics.ResetHealthSlider) comes with the battle.
+        SetWall();
+        SetTrays();
+        Hud?.SetWaveImagesUi(levelWaves.Count);
+        SpawnNextWave(true);
+
+        // The first catalogue level is the tutorial: its forced moves and attack bring the buttons in.
+        var buttonsOn = game is not null && game.playerConfiguration.levelIndex != 0;
+        Hud?.SwitchButtons_ForTutorial(buttonsOn, buttonsOn);
+
+        StartOwnRoutine(tutorialTrays.Length > 0 ? SpawnSoldiers_ForTutorial() : SpawnSoldiers_ForStart());
+        ResetDeal();
+        dealGenerateCoroutine = StartOwnRoutine(DealGenerateEnum());
+    }
+
+    public void Pause()
+    {
+        if (!completed)
+        {
+            Game.state = GameState.pause;
+        }
+    }
+
+    public void Play()
+    {
+        if (!completed)
+        {
+            Game.state = GameState.play;
+        }
+    }
+
+    /// <summary>Collects the trays in board order; a tray further from the wall than all before it starts a new row.</summary>
+    public void SetTrays()
+    {
+        if (elements is null || elements.traysHolder is null)
+        {
+            World.Log.Warn($"Level '{Name}' has no trays holder (Elements.traysHolder): the board stays empty.");
+            return;
+        }
+
+        var holder = elements.traysHolder;
+        var row = 0;
+        var minimumZ = 0f;
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            var child = holder.GetChild(i);
+            var z = child.Position.Z;
+            if (z < minimumZ)
+            {
+                minimumZ = z;
+                row++;
+            }
+
+            var tray = child.SceneObject.GetComponent<Tray>()
+                ?? throw new InvalidOperationException($"Child {i} ('{child.SceneObject.Name}') of the trays holder of level '{Name}' has no Tray component.");
+            trays.Add(tray);
+            tray.Init(row);
+        }
+    }
+
+    /// <summary>Drops the tuning record's number of random soldiers into random trays with room, one every 0.05 seconds.</summary>
+    public IEnumerator SpawnSoldiers_ForStart()
+    {
+        Hud?.SwitchAttackButton(AnyTrayCompleted());
+        var count = Game.properties.startSoldierCount;
+        for (var i = 0; i < count; i++)
+        {
+            // Content checks keep the count within the places; should one slip through, the rest are dropped rather than the pick spinning for ever.
+            if (!AnyTrayHasRoom())
+            {
+                World.Log.Warn($"Level '{Name}': the trays are full after {i} of {count} starting soldiers; the rest are left out.");
+                break;
+            }
+
+            var tray = PickTrayWithRoom();
+            soldiersAll.Add(tray.SpawnNewSoldier(World.Random.Range(0, soldierTypeCount)));
+            yield return Wait.Seconds(SpawnInterval);
+        }
+
+        Hud?.SwitchAttackButton(AnyTrayCompleted());
+    }
+
+    /// <summary>Fills the tutorial trays with their listed colours, one tray every 0.05 seconds.</summary>
+    public IEnumerator SpawnSoldiers_ForTutorial()
+    {
+        Hud?.SwitchAttackButton(AnyTrayCompleted());
+        foreach (var entry in tutorialTrays)
+        {
+            if (entry.index < 0 || entry.index >= trays.Count)
+            {
+                World.Log.Warn($"Level '{Name}': tutorial tray {entry.index} is not one of its {trays.Count} trays; its soldiers are left out.");
+            }
+            else
+            {
+                var tray = trays[entry.index];
+                for (var k = 0; k < entry.soldiers.Length; k++)
+                {
+                    if (!HasRoom(tray))
+                    {
+                        World.Log.Warn($"Level '{Name}': tray {entry.index} has room for {k} of its {entry.soldiers.Length} tutorial soldiers; the rest are left out.");
+                        break;
+                    }
+
+                    soldiersAll.Add(tray.SpawnNewSoldier(entry.soldiers[k]));
+                }
+            }
+
+            yield return Wait.Seconds(SpawnInterval);
+        }
+
+        Hud?.SwitchAttackButton(AnyTrayCompleted());
+    }
+
+    /// <summary>Shuffles the list in place and returns it.</summary>
+    public List<T> ShuffleList<T>(List<T> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var n = list.Count;
+        while (n > 1)
+        {
+            var k = World.Random.Range(0, n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+
+        return list;
+    }
+
+    /// <summary>One press on the board: select a tray's top run, move it, switch or drop the selection.</summary>
+    public void MouseButtonDown()
+    {
+        var position = World.Pointer.Position;
+        mouseFirstPosition = new Vector3(position, 0f);
+        LocalHaptics.Device.Play(HapticTypes.LightImpact);
+
+        if (mainCamera is null || mainCamera.IsDestroyed)
+        {
+            return;
+        }
+
+        var ray = mainCamera.ScreenPointToRay(position);
+        if (!World.Physics.Raycast(ray, out var hit, TapRayLength, Game.properties.trayLayerMask))
+        {
+            return;
+        }
+
+        var tray = hit.SceneObject.GetComponent<Tray>();
+        if (tray is null || !trays.Contains(tray))
+        {
+            return;
+        }
+
+        Game.haptics?.PlayHapticFeedback(HapticTypes.LightImpact);
+
+        var source = selectedTray;
+        if (source is null)
+        {
+            if (tray.isCompleted || !CheckForcedMoves(tray, true))
+            {
+                return;
+            }
+
+            selectedTray = tray;
+            tray.Select();
+            return;
+        }
+
+        // Asked on every tap while a tray is selected: a forced target tap advances the tutorial whatever follows.
+        var same = ReferenceEquals(tray, source);
+        var ok = CheckForcedMoves(tray, false);
+        if (same)
+        {
+            if (ok)
+            {
+                ClearSelectedTray();
+            }
+
+            return;
+        }
+
+        if (!ok)
+        {
+            return;
+        }
+
+        if (!tray.isFull && source.selectedSoldiers.Count > 0
+            && (tray.soldiers.Count == 0 || source.selectedSoldiers[0].index == tray.soldiers[^1].index))
+        {
+            StartOwnRoutine(MoveSelectedSoldiersToTray(tray));
+            return;
+        }
+
+        if (tray.isCompleted)
+        {
+            return;
+        }
+
+        source.Unselect();
+        selectedTray = tray;
+        tray.Select();
+    }
+
+    /// <summary>Whether the tap on <paramref name="tray"/> is the one the next forced move asks for; a matching tap advances the tutorial.</summary>
+    public bool CheckForcedMoves(Tray tray, bool forFromTray)
+    {
+        if (forcedMoves.Length == 0 || currentForcedMove >= forcedMoves.Length)
+        {
+            return true;
+        }
+
+        var move = forcedMoves[currentForcedMove];
+        var expected = forFromTray ? move.fromTray : move.toTray;
+        if (trays.IndexOf(tray) != expected)
+        {
+            return false;
+        }
+
+        if (!forFromTray)
+        {
+            currentForcedMove++;
+        }
+
+        // A level with forced moves brings its tutorial; without one the moves are still enforced.
+        TutorialHandler.current?.activeStep?.PerformStep();
+        if (!forFromTray)
+        {
+            Hud?.SwitchButtons_ForTutorial(true, false);
+        }
+
+        return true;
+    }
+
+    public void ClearSelectedTray()
+    {
+        selectedTray?.Unselect();
+        selectedTray = null;
+    }
+
+    /// <summary>
+    /// Moves as much of the selected run as fits into <paramref name="arivingTray"/>, top soldier first
+    /// (it lands lowest), the jumps 0.15 seconds apart. All of it happens at once; the routine ends a frame later.
+    /// </summary>
+    public IEnumerator MoveSelectedSoldiersToTray(Tray arivingTray)
+    {
+        ArgumentNullException.ThrowIfNull(arivingTray);
+        var source = selectedTray;
+        if (source is null)
+        {
+            yield break;
+        }
+
+        var moving = new List<Soldier>(source.selectedSoldiers);
+        var free = arivingTray.soldierPositions.Count - arivingTray.soldiers.Count;
+        var leaving = free > 0 ? Math.Min(free, moving.Count) : 0;
+        for (var i = 0; i < leaving; i++)
+        {
+            source.RemoveSoldier(moving[i]);
+        }
+
+        // What stayed behind of the run is lowered again.
+        ClearSelectedTray();
+        for (var i = 0; i < leaving && !arivingTray.isFull; i++)
+        {
+            arivingTray.GetNewSoldier(moving[i], i * MoveJumpInterval);
+        }
+
+        Hud?.SwitchAttackButton(AnyTrayCompleted());
+        yield return null;
+    }
+
+    /// <summary>Spends a charge on a batch of random soldiers, when the board has room to spare for them.</summary>
+    public void Deal()
+    {
+        ClearSelectedTray();
+        if (!AnyTrayHasRoom())
+        {
+            return;
+        }
+
+        var free = CheckEmptySoldierPositionsCountInAllTrays();
+        if (free > Game.properties.dealSoldierCount + DealSpareRoom)
+        {
+            StartOwnRoutine(DealEnum());
+            RemoveDeal();
+            return;
+        }
+
+        if (Hud is { } hud)
+        {
+            hud.SpawnMessage("Not Enough Space!", hud.dealButton?.Transform ?? hud.Transform);
+        }
+    }
+
+    public int CheckEmptySoldierPositionsCountInAllTrays()
+    {
+        var free = 0;
+        foreach (var tray in trays)
+        {
+            free += tray.soldierPositions.Count - tray.soldiers.Count;
+        }
+
+        return free;
+    }
+
+    public IEnumerator DealEnum()
+    {
+        var count = Game.properties.dealSoldierCount;
+        for (var i = 0; i < count; i++)
+        {
+            // Moves and attacks run between the steps, so every step looks for room again.
+            if (!AnyTrayHasRoom())
+            {
+                yield break;
+            }
+
+            var tray = PickTrayWithRoom();
+            soldiersAll.Add(tray.SpawnNewSoldier(World.Random.Range(0, soldierTypeCount)));
+            yield return Wait.Seconds(SpawnInterval);
+        }
+    }
+
+    public void ResetDeal()
+    {
+        // Not clamped: a level may start above the maximum, and the first change brings it back.
+        dealAmount = startDealCount;
+        ChangeDealGenerateText();
+    }
+
+    public void AddDeal()
+    {
+        var maximum = Game.properties.maxDealAmount;
+        dealAmount = Math.Clamp(dealAmount + 1, 0, Math.Max(0, maximum));
+        ChangeDealGenerateText();
+        StopRoutine(dealGenerateCoroutine);
+        dealGenerateCoroutine = dealAmount < maximum ? StartOwnRoutine(DealGenerateEnum()) : null;
+    }
+
+    public void RemoveDeal()
+    {
+        dealAmount = Math.Clamp(dealAmount - 1, 0, Math.Max(0, Game.properties.maxDealAmount));
+        ChangeDealGenerateText();
+
+        // A regeneration already under way goes on where it was.
+        if (dealGenerateCoroutine is not { IsRunning: true })
+        {
+            dealGenerateCoroutine = StartOwnRoutine(DealGenerateEnum());
+        }
+    }
+
+    /// <summary>One regeneration period: the deal button's bar fills over it, then a charge comes back.</summary>
+    public IEnumerator DealGenerateEnum()
+    {
+        var duration = Game.properties.dealGenerateDuration;
+        if (Hud?.dealButtonFillImage is { } fill)
+        {
+            // The last period's bar may still owe its final step; it must not overwrite the new start.
+            _dealFillTween?.Kill();
+            fill.FillAmount = 0f;
+            _dealFillTween = World.Tweens.Float(fill, () => fill.FillAmount, value => fill.FillAmount = value, 1f, duration)
+                .SetEase(Ease.Linear)
+                .BindTo(SceneObject);
+        }
+
+        yield return Wait.Seconds(duration);
+        AddDeal();
+    }
+
+    /// <summary>Full wall health. The rest of the wall comes with the battle.</summary>
+    public void SetWall() => wallHealth = Game.properties.wallHealth;
+
+    /// <summary>Brings in a wave; comes with the battle.</summary>
+    public void SpawnNextWave(bool forStart = false) => _ = forStart;
+
+    /// <summary>Sends every completed tray to attack; comes with the battle.</summary>
+    public void AttackCompletedTrays()
+    {
+    }
+
+    /// <summary>
+    /// Starts a routine on the level, or nothing once the level is on its way out (replaced in this frame)
+    /// or set aside inactive: its routines would end with it anyway.
+    /// </summary>
+    private RoutineHandle? StartOwnRoutine(IEnumerator routine) =>
+        SceneObject.IsDestroying || !SceneObject.ActiveInHierarchy ? null : StartRoutine(routine);
+
+    private static bool HasRoom(Tray tray) => tray.soldiers.Count < tray.soldierPositions.Count;
+
+    private bool AnyTrayHasRoom()
+    {
+        foreach (var tray in trays)
+        {
+            if (HasRoom(tray))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool AnyTrayCompleted()
+    {
+        foreach (var tray in trays)
+        {
+            if (tray.isCompleted)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A uniformly random tray, drawn again while it has no room; only called when some tray has room.</summary>
+    private Tray PickTrayWithRoom()
+    {
+        Tray tray;
+        do
+        {
+            tray = trays[World.Random.Range(0, trays.Count)];
+        }
+        while (!HasRoom(tray));
+        return tray;
+    }
+
+    private void ChangeDealGenerateText() => Hud?.ChangeDealGenerateText(dealAmount, Game.properties.maxDealAmount);
 }

@@ -7,7 +7,11 @@ public sealed class TutorialStep : Component
 {
     public int index;
 
+    /// <summary>How many times the step has been performed; the board's forced moves perform it once per matching tap.</summary>
+    public int PerformedCount { get; private set; }
+
     public void PerformStep()
     {
+        PerformedCount++;
     }
 }
