@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Effects;
 using Sortie.Engine.Tweens;
@@ -6,7 +7,11 @@ using Sortie.Engine.UI;
 
 namespace Quarn;
 
-/// <summary>The HUD that stays on screen during play: level caption, sub-level dots and coin balance.</summary>
+/// <summary>
+/// The HUD that stays on screen during play: level caption and sub-level dots, coins, timer, wave
+/// markers and banner, the attack and deal buttons, floating messages and the notification strip.
+/// Other parts of the game drive it; a widget it lacks is skipped with a warning, never an error.
+/// </summary>
 public sealed class PanelGame : BasePanel
 {
     public Button? btnRestartLevel;
@@ -24,17 +29,33 @@ public sealed class PanelGame : BasePanel
     public NotificationUI? notification;
     public Button? attackButton;
     public Image? attackButtonDeactiveImage;
+
+    /// <summary>The attack button's looping "ready" pulse; it loops forever, so it is paused and restarted, never completed.</summary>
     public Tween? attackButtonAnimation;
+
     public Button? dealButton;
     public Image? dealButtonFillImage;
     public Image? dealButtonDeactiveImage;
     public Text? dealButtonText;
+
+    /// <summary>The floating message; its root carries a <see cref="Message"/> and the label it writes.</summary>
     public Template? message;
+
     public Transform? waveImagesHolder;
     public List<UI_WaveImage> waveImages = [];
+
+    /// <summary>One wave marker; its root carries a <see cref="UI_WaveImage"/>.</summary>
     public Template? uiWaveImagePrefab;
+
     public SceneObject? waveTextHolder;
     public Text? waveText;
+
+    private const float PressScale = 1.1f;
+    private const float PressSeconds = 0.1f;
+    private const float WaveMarkerScale = 1.5f;
+    private const float WaveMarkerSeconds = 0.15f;
+    private const float CoinCountSeconds = 1.5f;
+    private const float WaveMarkerGap = 14f;
 
     // The source belongs to one World's game manager; a new World must not read the last one's balance.
     static PanelGame() => WorldStatics.Register(static () => CoinsSource = null);
@@ -45,70 +66,136 @@ public sealed class PanelGame : BasePanel
     /// </summary>
     internal static Func<int>? CoinsSource { get; set; }
 
+    protected override void Awake() => waveTextHolder?.SetActive(false);
+
+    protected override void Start()
+    {
+        btnRestartLevel?.OnClick.AddListener(OnBtnRestartLevelClicked);
+        btnSettings?.OnClick.AddListener(OnBtnSettingsClicked);
+        if (Game.Instance is { IsDestroyed: false } game)
+        {
+            game.OnCoinsChanged.Add(RefreshCoins);
+        }
+
+        RefreshCoins();
+    }
+
     /// <summary>Writes the level caption and lights the dots of the sub-levels played so far and the current one.</summary>
     public void InitLevelsUi(int levelIndex, int sublevelCount, int sublevelIndex)
     {
-        // Checked before anything changes, so a bad call leaves the HUD as it was.
-        var label = txtLevel ?? throw new InvalidOperationException($"The HUD '{Name}' has no level caption (txtLevel).");
-        ArgumentOutOfRangeException.ThrowIfLessThan(sublevelCount, 1);
-        if (sublevelIndex < 0 || sublevelIndex >= sublevelCount)
+        // Judged before anything changes: a call the HUD cannot show leaves it as it was.
+        if (sublevelCount < 1 || sublevelIndex < 0 || sublevelIndex >= sublevelCount)
         {
-            throw new ArgumentOutOfRangeException(nameof(sublevelIndex), sublevelIndex, $"A sub-level index is from 0 to {sublevelCount - 1} for a level of {sublevelCount} sub-levels.");
+            World.Log.Warn($"HUD '{Name}': no sub-level {sublevelIndex} in a level of {sublevelCount}; the level caption and dots are left as they were.");
+            return;
         }
 
-        foreach (var row in subLevelsUi)
-        {
-            CheckRow(row, 0);
-        }
-
+        SubLevelsUi? shown = null;
         if (sublevelCount > 1)
         {
-            if (sublevelCount - 2 >= subLevelsUi.Length)
+            shown = sublevelCount - 2 < subLevelsUi.Length ? subLevelsUi[sublevelCount - 2] : null;
+            if (shown?.subLevelsContainer is null || shown.subLevelDot.Length < sublevelCount)
             {
-                throw new ArgumentOutOfRangeException(nameof(sublevelCount), sublevelCount, $"The HUD '{Name}' has dot rows for levels of up to {subLevelsUi.Length + 1} sub-levels.");
+                World.Log.Warn($"HUD '{Name}': no dot row for a level of {sublevelCount} sub-levels (rows go up to {subLevelsUi.Length + 1}); the level caption and dots are left as they were.");
+                return;
             }
-
-            CheckRow(subLevelsUi[sublevelCount - 2], sublevelCount);
         }
 
-        label.Value = "Level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+        if (txtLevel is null)
+        {
+            World.Log.Warn($"HUD '{Name}' has no level caption (txtLevel).");
+        }
+        else
+        {
+            txtLevel.Value = "Level " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
         foreach (var row in subLevelsUi)
         {
-            foreach (var dot in row.subLevelDot)
+            if (row is null)
             {
-                dot.SceneObject.SetActive(false);
+                continue;
             }
 
-            row.subLevelsContainer!.SceneObject.SetActive(false);
+            foreach (var dot in row.subLevelDot)
+            {
+                dot?.SceneObject.SetActive(false);
+            }
+
+            row.subLevelsContainer?.SceneObject.SetActive(false);
         }
 
-        if (sublevelCount == 1)
+        if (shown is null)
         {
             return;
         }
 
-        var shown = subLevelsUi[sublevelCount - 2];
         shown.subLevelsContainer!.SceneObject.SetActive(true);
         for (var i = 0; i <= sublevelIndex; i++)
         {
-            shown.subLevelDot[i].SceneObject.SetActive(true);
+            shown.subLevelDot[i]?.SceneObject.SetActive(true);
         }
     }
 
     /// <summary>Shows the current coin balance in plain digits.</summary>
     public void RefreshCoins()
     {
-        var label = txtCoins ?? throw new InvalidOperationException($"The HUD '{Name}' has no coin label (txtCoins).");
-        var source = CoinsSource ?? throw new InvalidOperationException("The HUD has no coin balance to show: the game manager has not given it one.");
-        label.Value = source().ToString(CultureInfo.InvariantCulture);
+        if (txtCoins is null)
+        {
+            World.Log.Warn($"HUD '{Name}' has no coin label (txtCoins).");
+            return;
+        }
+
+        if (CoinsSource is not { } source)
+        {
+            World.Log.Warn($"HUD '{Name}' has no coin balance to show yet: no game manager has given it one.");
+            return;
+        }
+
+        txtCoins.Value = Digits(source());
     }
 
-    // The operations below are filled in with the rest of the HUD.
+    /// <summary>Counts the coin label up from the balance by the level reward; the balance itself is paid elsewhere.</summary>
     public void RefreshCoinsCounterAnimation()
     {
+        if (txtCoins is null || CoinsSource is not { } source)
+        {
+            World.Log.Warn($"HUD '{Name}' has no coin label or balance to count up.");
+            return;
+        }
+
+        var label = txtCoins;
+        var from = source();
+        World.Tweens.Kill(label);
+        World.Tweens.Int(label, from, from + Game.properties.constantReward, v => label.Value = Digits(v), CoinCountSeconds);
     }
 
-    public void AddSingleCoinWithAnimation(Transform startTransform) => _ = startTransform;
+    /// <summary>Pays one coin and sends a coin flying from <paramref name="startTransform"/>.</summary>
+    public void AddSingleCoinWithAnimation(Transform startTransform)
+    {
+        if (Game.Instance is not { IsDestroyed: false } game)
+        {
+            World.Log.Warn("No game manager to pay a coin to.");
+            return;
+        }
+
+        game.Coins++;
+        var hud = MenuManager.PanelGame;
+        hud?.RefreshCoins();
+        if (txtCoins is not null)
+        {
+            txtCoins.Value = Digits(game.Coins);
+        }
+
+        if (hud?.singleCoinUIParticle is { IsDestroyed: false } coin && startTransform is not null)
+        {
+            coin.Follow = startTransform;
+
+            // A widget's position is already screen pixels; anything else stands in the 3D scene.
+            coin.FollowThroughCamera = startTransform.SceneObject.GetComponent<RectTransform>() is null;
+            coin.Play();
+        }
+    }
 
     public void ShowNotification(string _message) => notification?.ShowNotification(_message);
 
@@ -116,51 +203,233 @@ public sealed class PanelGame : BasePanel
 
     public void OnBtnRestartLevelClicked()
     {
+        if (Game.state != GameState.play || Level.current is not { IsDestroyed: false, ready: true })
+        {
+            return;
+        }
+
+        Game.Instance?.RestartLevel();
     }
 
     public void OnAttackButtonPressed()
     {
+        PressFeedback(attackButton);
+        Level.current?.AttackCompletedTrays();
+        SwitchAttackButton(false);
     }
 
     public void OnDealButtonPressed()
     {
+        PressFeedback(dealButton);
+        if (Level.current is not { IsDestroyed: false } level)
+        {
+            return;
+        }
+
+        if (level.dealAmount <= 0)
+        {
+            if (dealButton is not null)
+            {
+                SpawnMessage("Not Ready!", dealButton.Transform);
+            }
+
+            return;
+        }
+
+        if (TutorialHandler.current is { IsDestroyed: false, activeStep: { } step })
+        {
+            // The tutorial lets the player deal only in the step that teaches dealing.
+            if (step.index != 3)
+            {
+                return;
+            }
+
+            step.PerformStep();
+        }
+
+        level.Deal();
     }
 
-    public void ChangeDealGenerateText(int amount, int maxAmount) => _ = (amount, maxAmount);
+    /// <summary>Writes the charge counter against the tuning maximum and greys the button out at no charge.</summary>
+    public void ChangeDealGenerateText(int amount, int maxAmount)
+    {
+        // The right-hand number is always the tuning maximum, whatever the caller passes.
+        _ = maxAmount;
+        dealButtonDeactiveImage?.SceneObject.SetActive(amount == 0);
+        if (dealButtonText is not null)
+        {
+            dealButtonText.Value = Digits(amount) + " / " + Digits(Game.properties.maxDealAmount);
+        }
+    }
 
-    public void SwitchAttackButton(bool active) => _ = active;
+    public void SwitchAttackButton(bool active)
+    {
+        attackButtonDeactiveImage?.SceneObject.SetActive(!active);
+        if (attackButtonAnimation is not { IsActive: true } pulse)
+        {
+            return;
+        }
 
-    public void SwitchButtons_ForTutorial(bool attackActive, bool dealActive) => _ = (attackActive, dealActive);
+        if (active && !pulse.IsPlaying)
+        {
+            pulse.Restart();
+        }
+        else if (!active && pulse.IsPlaying)
+        {
+            pulse.Pause();
+            if (attackButton is not null)
+            {
+                attackButton.Transform.LocalScale = Vector3.One;
+            }
+        }
+    }
 
-    public void ShowWaveText(int waveIndex) => _ = waveIndex;
+    public void SwitchButtons_ForTutorial(bool attackActive, bool dealActive)
+    {
+        attackButton?.SceneObject.SetActive(attackActive);
+        dealButton?.SceneObject.SetActive(dealActive);
+    }
 
-    public void SetWaveImagesUi(int waveCount) => _ = waveCount;
+    /// <summary>Shows the banner for a wave, numbered from 1.</summary>
+    public void ShowWaveText(int waveIndex)
+    {
+        if (waveText is not null)
+        {
+            World.Tweens.Complete(waveText, withCallbacks: false);
+            World.Tweens.Complete(waveText.Transform, withCallbacks: false);
+            waveText.Value = "Wave " + waveIndex.ToString(CultureInfo.InvariantCulture);
+        }
+
+        waveTextHolder?.SetActive(true);
+    }
+
+    /// <summary>Rebuilds the marker row with one unlit marker per wave, centred in the holder.</summary>
+    public void SetWaveImagesUi(int waveCount)
+    {
+        ClearWavesUi();
+        if (waveCount <= 0)
+        {
+            return;
+        }
+
+        if (uiWaveImagePrefab is null || waveImagesHolder is null || waveImagesHolder.SceneObject.IsDestroyed)
+        {
+            World.Log.Warn($"HUD '{Name}' has no wave marker template or holder; {waveCount} waves go unmarked.");
+            return;
+        }
+
+        for (var i = 0; i < waveCount; i++)
+        {
+            var obj = World.Instantiate(uiWaveImagePrefab, waveImagesHolder);
+            if (obj.GetComponent<UI_WaveImage>() is not { } marker)
+            {
+                World.Log.Warn($"The wave marker template '{uiWaveImagePrefab.Name}' has no UI_WaveImage; the row stops at {i} markers.");
+                World.Destroy(obj);
+                break;
+            }
+
+            waveImages.Add(marker);
+            SwitchForWaveImage(i, false);
+        }
+
+        PlaceWaveMarkers();
+    }
 
     public void ClearWavesUi()
     {
+        if (waveImagesHolder is { } holder && !holder.SceneObject.IsDestroyed)
+        {
+            for (var i = 0; i < holder.ChildCount; i++)
+            {
+                World.Destroy(holder.GetChild(i).SceneObject);
+            }
+        }
+
+        waveImages.Clear();
     }
 
-    public void SwitchForWaveImage(int imageIndex, bool active) => _ = (imageIndex, active);
-
-    public void SpawnMessage(string messageText, Transform _transform) => _ = (messageText, _transform);
-
-    private void CheckRow(SubLevelsUi? row, int dotsNeeded)
+    public void SwitchForWaveImage(int imageIndex, bool active)
     {
-        if (row?.subLevelsContainer is null || row.subLevelDot is null)
+        if (imageIndex < 0 || imageIndex >= waveImages.Count)
         {
-            throw new InvalidOperationException($"A dot row of the HUD '{Name}' has no container or no dots.");
+            World.Log.Warn($"HUD '{Name}' has no wave marker {imageIndex}; it has {waveImages.Count}.");
+            return;
         }
 
-        if (row.subLevelDot.Length < dotsNeeded)
+        var marker = waveImages[imageIndex];
+        if (marker is null || marker.IsDestroyed || marker.SceneObject.IsDestroying)
         {
-            throw new InvalidOperationException($"The HUD '{Name}' needs {dotsNeeded} dots in the row for levels of {dotsNeeded} sub-levels; it has {row.subLevelDot.Length}.");
+            return;
         }
 
-        foreach (var dot in row.subLevelDot)
+        marker.activeImage?.SceneObject.SetActive(active);
+        marker.deactiveImage?.SceneObject.SetActive(!active);
+        if (active)
         {
-            if (dot is null)
+            // A marker lit twice in quick succession must not settle on a half-grown scale.
+            World.Tweens.Complete(marker.Transform, withCallbacks: false);
+            World.Tweens.Scale(marker.Transform, WaveMarkerScale, WaveMarkerSeconds).SetLoops(2, LoopType.Yoyo);
+        }
+    }
+
+    /// <summary>Puts a floating message on the HUD where <paramref name="_transform"/> stands; the message removes itself.</summary>
+    public void SpawnMessage(string messageText, Transform _transform)
+    {
+        if (message is null || _transform is null)
+        {
+            World.Log.Warn($"HUD '{Name}' has no message template or no place for \"{messageText}\".");
+            return;
+        }
+
+        var obj = World.Instantiate(message, _transform.Position, Quaternion.Identity, Transform);
+        if (obj.GetComponent<Message>() is { } floating)
+        {
+            floating.Init(messageText);
+        }
+        else
+        {
+            World.Log.Warn($"The message template '{message.Name}' has no Message component.");
+        }
+    }
+
+    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void PressFeedback(Button? button)
+    {
+        if (button is null || button.IsDestroyed)
+        {
+            return;
+        }
+
+        var t = button.Transform;
+        World.Tweens.Complete(t, withCallbacks: false);
+        t.LocalScale = Vector3.One;
+        World.Tweens.Scale(t, PressScale, PressSeconds).SetLoops(2, LoopType.Yoyo);
+        Game.haptics?.PlayHapticFeedback(HapticTypes.LightImpact);
+    }
+
+    private void PlaceWaveMarkers()
+    {
+        var count = waveImages.Count;
+        if (count == 0 || waveImagesHolder!.SceneObject.GetComponent<RectTransform>() is not { } holder)
+        {
+            return;
+        }
+
+        var width = waveImages[0].SceneObject.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
+        var spacing = width + WaveMarkerGap;
+        var room = holder.LocalRect.Width;
+        if (room > 0f && spacing * count > room)
+        {
+            // Many waves squeeze together rather than run off the screen.
+            spacing = room / count;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (waveImages[i].SceneObject.GetComponent<RectTransform>() is { } rect)
             {
-                throw new InvalidOperationException($"A dot row of the HUD '{Name}' has an empty dot.");
+                rect.AnchoredPosition = new Vector2((i - ((count - 1) / 2f)) * spacing, 0f);
             }
         }
     }
@@ -170,5 +439,20 @@ public sealed class PanelGame : BasePanel
     {
         public Transform? subLevelsContainer;
         public Transform[] subLevelDot = [];
+    }
+
+    /// <summary>A priced button; this HUD places none.</summary>
+    public sealed class Booster
+    {
+        public Button? button;
+        public Text? txtPrice;
+
+        public void Init(int price)
+        {
+            if (txtPrice is not null)
+            {
+                txtPrice.Value = Digits(price);
+            }
+        }
     }
 }

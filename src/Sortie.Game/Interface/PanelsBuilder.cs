@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.UI;
+using static Quarn.UiKit;
 
 namespace Quarn;
 
@@ -9,58 +10,51 @@ public static class PanelsBuilder
 {
     public static void Build(World world, GameSceneSetup setup)
     {
-        var root = new SceneObject(world, "Canvas");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>();
-        root.AddComponent<MenuManager>();
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(setup);
 
-        var hud = Panel<PanelGame>(root, "PanelGame", active: true);
-        hud.txtLevel = Label(hud.SceneObject, "txtLevel");
-        hud.txtCoins = Label(hud.SceneObject, "txtCoins");
-        var rows = new List<PanelGame.SubLevelsUi>();
-        for (var count = 2; count <= Math.Max(2, setup.MaxSubLevelDots); count++)
+        // Held back as one build, so every panel wakes with its widgets already in place.
+        world.Build(() =>
         {
-            var row = new SceneObject(world, $"SubLevels{count}", hud.Transform);
-            row.AddComponent<RectTransform>();
-            var dots = new Transform[count];
-            for (var d = 0; d < count; d++)
-            {
-                var dot = new SceneObject(world, $"Dot{d}", row.Transform);
-                dot.AddComponent<RectTransform>();
-                dot.AddComponent<Image>();
-                dots[d] = dot.Transform;
-            }
+            var root = new SceneObject(world, "Canvas");
+            root.AddComponent<RectTransform>();
+            root.AddComponent<Canvas>();
+            root.AddComponent<MenuManager>();
 
-            rows.Add(new PanelGame.SubLevelsUi { subLevelsContainer = row.Transform, subLevelDot = dots });
-        }
+            var hud = Panel<PanelGame>(root, "PanelGame", active: true);
+            HudBuilder.Build(hud, setup);
 
-        hud.subLevelsUi = [.. rows];
-
-        Panel<PanelFailed>(root, "PanelFailed", active: false);
-        Panel<PanelCompleted>(root, "PanelCompleted", active: false);
-        Panel<PanelSettings>(root, "PanelSettings", active: false);
-        Panel<PanelTimesUp>(root, "PanelTimesUp", active: false);
-        Panel<PanelRefillLives>(root, "PanelRefillLives", active: false);
-        Panel<PanelDebug>(root, "PanelDebug", active: true);
+            Modal<PanelFailed>(root, "PanelFailed", "Level Failed", AttackRed);
+            Modal<PanelCompleted>(root, "PanelCompleted", "Level Completed!", Hex("#4CAF50"));
+            Modal<PanelSettings>(root, "PanelSettings", "Settings", DealBlue);
+            Modal<PanelTimesUp>(root, "PanelTimesUp", "Time's Up!", Hex("#FF9F1C"));
+            Modal<PanelRefillLives>(root, "PanelRefillLives", "Out of Lives", Hex("#E0457B"));
+            Panel<PanelDebug>(root, "PanelDebug", active: true);
+        });
     }
 
     private static T Panel<T>(SceneObject canvas, string name, bool active)
         where T : BasePanel, new()
     {
-        var obj = new SceneObject(canvas.World, name, canvas.Transform);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        var panel = obj.AddComponent<T>();
-        obj.SetActive(active);
+        var rect = Stretch(canvas.Transform, name);
+        var panel = rect.SceneObject.AddComponent<T>();
+        rect.SceneObject.SetActive(active);
         return panel;
     }
 
-    private static Text Label(SceneObject parent, string name)
+    /// <summary>A modal panel: a dim backdrop that takes every press, and a card with its title on a ribbon.</summary>
+    private static void Modal<T>(SceneObject canvas, string name, string title, Color ribbon)
+        where T : BasePanel, new()
     {
-        var obj = new SceneObject(parent.World, name, parent.Transform);
-        obj.AddComponent<RectTransform>();
-        return obj.AddComponent<Text>();
+        var panel = Panel<T>(canvas, name, active: false);
+        var backdrop = Stretch(panel.Transform, "Backdrop").SceneObject.AddComponent<Image>();
+        backdrop.Color = Dim;
+
+        var card = Image(panel.Transform, "Card", Centre, new Vector2(0f, 40f), new Vector2(880f, 860f), Hex("#34406B"), "panel:rounded", ImageShape.RoundedRectangle);
+        card.CornerRadius = 56f;
+        var band = Image(card.Transform, "Ribbon", Top, Vector2.Zero, new Vector2(940f, 170f), ribbon, "panel:rounded", ImageShape.RoundedRectangle);
+        band.CornerRadius = 40f;
+        band.RaycastTarget = false;
+        FillLabel(band.Transform, "Title", 86f, title);
     }
 }

@@ -35,7 +35,12 @@ public class PanelGame_Coins
         var ui = new MenuFixture();
         ui.Game.txtCoins = new SceneObject(ui.World, "txtCoins", ui.Game.Transform).AddComponent<Text>();
 
+        ui.Game.txtCoins.Value = "before";
         Assert.Null(PanelGame.CoinsSource);
-        Assert.Throws<InvalidOperationException>(ui.Game.RefreshCoins);
+
+        ui.Game.RefreshCoins();
+
+        Assert.Equal("before", ui.Game.txtCoins.Value);
+        Assert.Contains(ui.World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains("no coin balance"));
     }
 }

@@ -66,13 +66,39 @@ public class PanelGame_LevelsUi
     [InlineData(5, 0)]
     [InlineData(3, 3)]
     [InlineData(0, 0)]
-    public void A_call_the_hud_has_no_row_for_is_refused_and_changes_nothing(int count, int index)
+    public void A_call_the_hud_has_no_row_for_warns_and_changes_nothing(int count, int index)
     {
         _hud.txtLevel!.Value = "before";
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => _hud.InitLevelsUi(0, count, index));
+        _hud.InitLevelsUi(0, count, index);
 
+        Assert.Contains(_ui.World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains("left as they were"));
         Assert.Equal("before", _hud.txtLevel.Value);
         Assert.All(_hud.subLevelsUi, row => Assert.True(row.subLevelsContainer!.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_row_with_too_few_dots_warns_and_changes_nothing()
+    {
+        _hud.subLevelsUi[1].subLevelDot = _hud.subLevelsUi[1].subLevelDot[..2];
+        _hud.txtLevel!.Value = "before";
+
+        _hud.InitLevelsUi(0, 3, 0);
+
+        Assert.Contains(_ui.World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains("no dot row for a level of 3"));
+        Assert.Equal("before", _hud.txtLevel.Value);
+    }
+
+    [Fact]
+    public void Without_a_caption_the_dots_still_follow_and_a_warning_says_what_is_missing()
+    {
+        _hud.txtLevel = null;
+
+        _hud.InitLevelsUi(0, 2, 1);
+
+        Assert.Contains(_ui.World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains("txtLevel"));
+        Assert.True(_hud.subLevelsUi[0].subLevelsContainer!.SceneObject.ActiveSelf);
+        Assert.All(_hud.subLevelsUi[0].subLevelDot, dot => Assert.True(dot.SceneObject.ActiveSelf));
+        Assert.False(_hud.subLevelsUi[1].subLevelsContainer!.SceneObject.ActiveSelf);
     }
 }
