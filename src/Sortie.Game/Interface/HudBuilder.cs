@@ -13,7 +13,7 @@ namespace Quarn;
 /// </summary>
 internal static class HudBuilder
 {
-    private const float TopButton = 130f;
+    private const float TopButton = 120f;
     private const float ActionButton = 280f;
     private const float DotSpacing = 52f;
     private const float MarkerWidth = 58f;
@@ -39,19 +39,19 @@ internal static class HudBuilder
     {
         var iconColor = Hex("#3B4A6B");
         var face = Hex("#FFFFFF");
-        hud.btnSettings = RoundButton(safe, "btnSettings", TopLeft, new Vector2(100f, -100f), TopButton, face, "icon:gear", iconColor);
-        hud.btnRestartLevel = RoundButton(safe, "btnRestartLevel", TopLeft, new Vector2(250f, -100f), TopButton, face, "icon:restart", iconColor);
+        hud.btnSettings = RoundButton(safe, "btnSettings", TopLeft, new Vector2(90f, -100f), TopButton, face, "icon:gear", iconColor);
+        hud.btnRestartLevel = RoundButton(safe, "btnRestartLevel", TopLeft, new Vector2(228f, -100f), TopButton, face, "icon:restart", iconColor);
 
-        var pill = Image(safe, "CoinPill", TopRight, new Vector2(-40f, -100f), new Vector2(310f, 104f), Ink.WithAlpha(0.72f), "panel:rounded", ImageShape.RoundedRectangle);
+        var pill = Image(safe, "CoinPill", TopRight, new Vector2(-36f, -100f), new Vector2(272f, 100f), Ink.WithAlpha(0.72f), "panel:rounded", ImageShape.RoundedRectangle);
         pill.RectTransform.Pivot = new Vector2(1f, 0.5f);
-        pill.CornerRadius = 52f;
+        pill.CornerRadius = 50f;
         pill.RaycastTarget = false;
-        var coinIcon = Decoration(pill.Transform, "CoinIcon", Left, new Vector2(52f, 0f), new Vector2(92f), Color.White, "icon:coin").Transform;
-        hud.txtCoins = Label(pill.Transform, "txtCoins", Left, new Vector2(200f, 0f), new Vector2(190f, 84f), 58f, "0");
+        var coinIcon = Decoration(pill.Transform, "CoinIcon", Left, new Vector2(50f, 0f), new Vector2(88f), Color.White, "icon:coin").Transform;
+        hud.txtCoins = Label(pill.Transform, "txtCoins", Left, new Vector2(180f, 0f), new Vector2(160f, 80f), 52f, "0");
 
-        hud.timerText = Label(safe, "timerText", TopRight, new Vector2(-195f, -196f), new Vector2(310f, 64f), 48f);
+        hud.timerText = Label(safe, "timerText", TopRight, new Vector2(-172f, -192f), new Vector2(272f, 64f), 46f);
 
-        hud.txtLevel = Label(safe, "txtLevel", Top, new Vector2(0f, -100f), new Vector2(560f, 116f), 88f, "Level 1");
+        hud.txtLevel = Label(safe, "txtLevel", Top, new Vector2(0f, -100f), new Vector2(440f, 110f), 80f, "Level 1");
 
         var rows = new List<PanelGame.SubLevelsUi>();
         for (var count = 2; count <= Math.Max(2, setup.MaxSubLevelDots); count++)
