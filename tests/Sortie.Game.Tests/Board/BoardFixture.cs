@@ -137,6 +137,9 @@ internal sealed class BoardFixture
         .Where(m => m is { IsDestroyed: false, messageText: not null })
         .Select(m => m!.messageText!.Value)];
 
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}.");
+
     private static Vector3[] Places(int count) =>
         [.. Enumerable.Range(0, count).Select(i => new Vector3(0f, 0f, (i - ((count - 1) * 0.5f)) * 0.9f))];
 }
