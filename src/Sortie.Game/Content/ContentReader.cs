@@ -254,7 +254,13 @@ internal static class ContentReader
             throw new ContentReadException(JsonLocation.Field(path, "color"), $"\"{hex}\" is not a colour of the form #RRGGBB or #RRGGBBAA");
         }
 
-        return new Material(name, color);
+        var material = new Material(name, color);
+        if (m.TryGetProperty("texture", out var texture))
+        {
+            material.Texture = texture.GetString();
+        }
+
+        return material;
     }
 
     private static string? String(JsonElement obj, string field) => obj.GetProperty(field).GetString();
