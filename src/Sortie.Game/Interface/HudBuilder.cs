@@ -109,13 +109,13 @@ internal static class HudBuilder
     {
         var size = new Vector2(ActionButton);
 
-        var attack = RoundButton(safe, "attackButton", Bottom, new Vector2(-230f, 270f), ActionButton, AttackRed, "icon:swords", Color.White);
+        var attack = RoundButton(safe, "attackButton", Bottom, new Vector2(-230f, 240f), ActionButton, AttackRed, "icon:swords", Color.White);
         attack.OnClick.AddPersistentListener(hud.OnAttackButtonPressed);
         hud.attackButton = attack;
         hud.attackButtonDeactiveImage = Decoration(attack.Transform, "Inactive", Centre, Vector2.Zero, size, Inactive, shape: ImageShape.Circle);
         hud.attackButtonAnimation = ReadyPulse(world, attack.Transform);
 
-        var deal = RoundButton(safe, "dealButton", Bottom, new Vector2(230f, 270f), ActionButton, DealBlue, "icon:cards", Color.White);
+        var deal = RoundButton(safe, "dealButton", Bottom, new Vector2(230f, 240f), ActionButton, DealBlue, "icon:cards", Color.White);
         deal.OnClick.AddPersistentListener(hud.OnDealButtonPressed);
         hud.dealButton = deal;
 
@@ -134,7 +134,7 @@ internal static class HudBuilder
         hud.dealButtonDeactiveImage = Decoration(deal.Transform, "Inactive", Centre, Vector2.Zero, size, Inactive, shape: ImageShape.Circle);
         hud.dealButtonDeactiveImage.SceneObject.SetActive(false);
 
-        var counter = Image(deal.Transform, "CounterPill", Centre, new Vector2(0f, -(ActionButton / 2f) - 44f), new Vector2(220f, 72f), Ink.WithAlpha(0.72f), "panel:rounded", ImageShape.RoundedRectangle);
+        var counter = Image(deal.Transform, "CounterPill", Centre, new Vector2(0f, -(ActionButton / 2f) - 40f), new Vector2(220f, 72f), Ink.WithAlpha(0.72f), "panel:rounded", ImageShape.RoundedRectangle);
         counter.CornerRadius = 36f;
         counter.RaycastTarget = false;
         hud.dealButtonText = FillLabel(counter.Transform, "dealButtonText", 48f);
