@@ -45,7 +45,7 @@ public class Board_Monkey
         var hud = MenuManager.PanelGame;
         var settings = Rect(hud.btnSettings);
         var left = new HashSet<Soldier>();
-        Level? level = null;
+        var level = Quarn.Game.currentLevel!;
         var selections = 0;
         for (var p = 0; p < presses; p++)
         {
