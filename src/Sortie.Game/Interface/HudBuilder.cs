@@ -122,7 +122,7 @@ internal static class HudBuilder
         // The gauge is a ring round the face: a dim track with the next charge sweeping over it from the top.
         var ring = new Vector2(ActionButton + 36f);
         var track = Decoration(deal.Transform, "GaugeTrack", Centre, Vector2.Zero, ring, Ink.WithAlpha(0.45f), shape: ImageShape.Circle);
-        var fill = Decoration(deal.Transform, "GaugeFill", Centre, Vector2.Zero, ring, Gold, "bar:fill", ImageShape.Circle);
+        var fill = Decoration(deal.Transform, "GaugeFill", Centre, Vector2.Zero, ring, Gold, shape: ImageShape.Circle);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = 2;
         fill.FillClockwise = true;
@@ -222,9 +222,9 @@ internal static class HudBuilder
     {
         var root = new SceneObject(world, "Message");
         var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(700f, 100f);
+        rect.SizeDelta = new Vector2(620f, 100f);
         var text = root.AddComponent<Text>();
-        text.FontSize = 66f;
+        text.FontSize = 60f;
         text.Bold = true;
         text.Wrap = false;
         text.Color = Color.White;

@@ -22,7 +22,7 @@ public sealed class RiseAndFade : Component
     protected override void Start()
     {
         var t = Transform;
-        t.LocalPosition += new Vector3(0f, startOffset, 0f);
+        t.LocalPosition = new Vector3(KeptOnScreen(t.LocalPosition.X), t.LocalPosition.Y + startOffset, t.LocalPosition.Z);
         t.LocalScale = new Vector3(0.6f);
         World.Tweens.Scale(t, 1f, 0.18f).SetEase(Ease.OutBack).SetRealTime();
         World.Tweens.LocalMove(t, t.LocalPosition + new Vector3(0f, rise, 0f), riseSeconds).SetEase(Ease.OutCubic).SetRealTime();
@@ -32,6 +32,19 @@ public sealed class RiseAndFade : Component
             .SetDelay(holdSeconds)
             .SetRealTime()
             .OnComplete(Finish);
+    }
+
+    /// <summary>A message spawned at a button near the edge is pulled in far enough to be read whole.</summary>
+    private float KeptOnScreen(float x)
+    {
+        if (GetComponent<RectTransform>() is not { } own || Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } parent)
+        {
+            return x;
+        }
+
+        var half = own.LocalRect.Width / 2f;
+        var room = parent.LocalRect;
+        return room.Width <= 2f * half ? room.Center.X : Math.Clamp(x, room.X + half, room.XMax - half);
     }
 
     private void Finish()

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Quarn;
+using Sortie.Engine.Core;
+using Sortie.Engine.UI;
 
 namespace Sortie.Game.Tests.Interface;
 
@@ -22,6 +25,21 @@ public class PanelGame_Messages
         Assert.True(message.Transform.Position.Y > at.Position.Y);
         ui.Host.StepSeconds(1.5);
         Assert.True(message.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_message_spawned_at_the_screens_edge_is_pulled_in_to_be_read_whole()
+    {
+        var ui = new HudFixture(540, 960);
+        var edge = new SceneObject(ui.World, "Edge", ui.Hud.Transform).AddComponent<RectTransform>();
+        edge.Position = new Vector3(535f, 300f, 0f);
+
+        ui.Hud.SpawnMessage("Not Enough Space!", edge.Transform);
+        ui.Host.Step();
+
+        var shown = ui.Hud.SceneObject.GetComponentInChildren<Message>()!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.InRange(shown.X, 0f, 540f);
+        Assert.InRange(shown.XMax, 0f, 540.5f);
     }
 
     [Fact]
