@@ -96,8 +96,9 @@ public sealed class PanelGame : BasePanel
             shown = sublevelCount - 2 < subLevelsUi.Length ? subLevelsUi[sublevelCount - 2] : null;
             if (shown?.subLevelsContainer is null || shown.subLevelDot.Length < sublevelCount)
             {
-                World.Log.Warn($"HUD '{Name}': no dot row for a level of {sublevelCount} sub-levels (rows go up to {subLevelsUi.Length + 1}); the level caption and dots are left as they were.");
-                return;
+                // The player still needs to know which level this is; only the progress dots are dropped.
+                World.Log.Warn($"HUD '{Name}': no dot row for a level of {sublevelCount} sub-levels (rows go up to {subLevelsUi.Length + 1}); the level shows no dots.");
+                shown = null;
             }
         }
 

@@ -63,10 +63,9 @@ public class PanelGame_LevelsUi
     }
 
     [Theory]
-    [InlineData(5, 0)]
     [InlineData(3, 3)]
     [InlineData(0, 0)]
-    public void A_call_the_hud_has_no_row_for_warns_and_changes_nothing(int count, int index)
+    public void A_sub_level_outside_its_level_warns_and_changes_nothing(int count, int index)
     {
         _hud.txtLevel!.Value = "before";
 
@@ -78,15 +77,25 @@ public class PanelGame_LevelsUi
     }
 
     [Fact]
-    public void A_row_with_too_few_dots_warns_and_changes_nothing()
+    public void A_level_without_a_dot_row_still_gets_its_caption_and_shows_no_dots()
+    {
+        _hud.InitLevelsUi(0, 5, 0);
+
+        Assert.Contains(_ui.World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains("no dot row for a level of 5"));
+        Assert.Equal("Level 1", _hud.txtLevel!.Value);
+        Assert.All(_hud.subLevelsUi, row => Assert.False(row.subLevelsContainer!.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_row_with_too_few_dots_warns_and_shows_the_caption_without_dots()
     {
         _hud.subLevelsUi[1].subLevelDot = _hud.subLevelsUi[1].subLevelDot[..2];
-        _hud.txtLevel!.Value = "before";
 
-        _hud.InitLevelsUi(0, 3, 0);
+        _hud.InitLevelsUi(3, 3, 0);
 
         Assert.Contains(_ui.World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains("no dot row for a level of 3"));
-        Assert.Equal("before", _hud.txtLevel.Value);
+        Assert.Equal("Level 4", _hud.txtLevel!.Value);
+        Assert.False(_hud.subLevelsUi[1].subLevelsContainer!.SceneObject.ActiveSelf);
     }
 
     [Fact]
