@@ -57,14 +57,16 @@ public class SortieCommand_Validate
     }
 
     [Fact]
-    public void Play_checks_the_content_first_and_for_now_says_the_window_is_not_built()
+    public void Play_checks_the_content_first_and_opens_no_window_on_broken_content()
     {
+        using var folder = new ContentFolder();
+        folder.Edit("Waves/W_Intro.json", w => w["enemies"]![0]!["hitRate"] = -1);
         var output = new StringWriter();
 
-        var code = SortieCommand.Run([], output);
+        var code = SortieCommand.Run(["--content-dir", folder.Directory], output);
 
-        Assert.Equal(0, code);
-        Assert.Contains("window host is not built yet", Assert.Single(Lines(output)));
+        Assert.Equal(1, code);
+        Assert.Equal(["Waves/W_Intro.json: enemies[0].hitRate: -1 must be above 0"], Lines(output));
     }
 
     private static string[] Lines(StringWriter output) =>

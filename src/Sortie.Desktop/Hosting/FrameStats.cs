@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Sortie.Desktop.Hosting;
+
+/// <summary>How long the parts of a frame took (the game's step, the scene, the interface, waiting for the GPU, the hand-over to the screen), for <c>--stats</c>.</summary>
+internal sealed class FrameStats
+{
+    public const int Update = 0;
+    public const int Scene = 1;
+    public const int Interface = 2;
+    public const int Finish = 3;
+    public const int Present = 4;
+
+    // The first frames load shaders and warm the JIT; they would swamp the average.
+    private const int WarmUpFrames = 10;
+
+    private static readonly string[] Names = ["update", "scene", "interface", "finish", "present"];
+
+    private readonly List<double>[] _parts = [[], [], [], [], []];
+    private readonly List<double> _total = [];
+    private readonly double[] _current = new double[5];
+    private long _frameStart;
+    private long _partStart;
+    private int _frames;
+
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        Array.Clear(_current);
+    }
+
+    public void Begin() => _partStart = Stopwatch.GetTimestamp();
+
+    public void End(int part) => _current[part] += Stopwatch.GetElapsedTime(_partStart).TotalMilliseconds;
+
+    public void EndFrame()
+    {
+        var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        if (++_frames <= WarmUpFrames || _total.Count >= 20_000)
+        {
+            return;
+        }
+
+        _total.Add(total);
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            _parts[i].Add(_current[i]);
+        }
+    }
+
+    public void Write(TextWriter output)
+    {
+        if (_total.Count == 0)
+        {
+            output.WriteLine($"frames: {_frames} (too few to time)");
+            return;
+        }
+
+        var line = new StringBuilder();
+        var (mean, p95, max) = Summary(_total);
+        line.Append(CultureInfo.InvariantCulture, $"frames: {_frames}; frame work ms: mean {mean:F2}, p95 {p95:F2}, max {max:F2}");
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var part = Summary(_parts[i]);
+            line.Append(CultureInfo.InvariantCulture, $"; {Names[i]} {part.Mean:F2} (p95 {part.P95:F2})");
+        }
+
+        output.WriteLine(line.ToString());
+    }
+
+    private static (double Mean, double P95, double Max) Summary(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return (sorted.Average(), sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.95) - 1)], sorted[^1]);
+    }
+}

@@ -1,0 +1,300 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quarn;
+using Raylib_cs;
+using Sortie.Desktop.Rendering;
+using Sortie.Engine.Core;
+using Sortie.Engine.Storage;
+
+namespace Sortie.Desktop.Hosting;
+
+/// <summary>
+/// The raylib window that plays the game: it paces frames itself (60 a second), polls input between and
+/// within frames so that no tap is lost, steps the World, draws it and hands the picture to the screen.
+/// The 3D view fills the window whatever its shape and the canvas scales itself to it, so a resized
+/// window never shows bars; the game's portrait framing holds as long as the window is taller than wide.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    // A frame after a stall (a dragged window, a debugger) must not throw the game a huge step.
+    private const double MaxDelta = 0.1;
+
+    private readonly PlayOptions _options;
+    private readonly GameContent _content;
+    private readonly PressScript? _script;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly FrameStats _stats = new();
+    private World? _world;
+    private GameRenderer? _renderer;
+    private AudioOutput? _audio;
+    private LocalHaptics? _haptics;
+    private bool _windowOpen;
+    private int _pressesTaken;
+
+    public WindowHost(PlayOptions options, GameContent content, PressScript? script, TextWriter output, TextWriter error)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _content = content ?? throw new ArgumentNullException(nameof(content));
+        _script = script;
+        _output = output ?? throw new ArgumentNullException(nameof(output));
+        _error = error ?? throw new ArgumentNullException(nameof(error));
+    }
+
+    /// <summary>Opens the window and plays until it is closed or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!OpenWindow())
+        {
+            _error.WriteLine("sortie: the window could not be opened; is there a display (DISPLAY is " +
+                (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")?");
+            return 1;
+        }
+
+        var dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
+        Directory.CreateDirectory(dataDirectory);
+        var world = _world = new World(new WorldOptions
+        {
+            Seed = _options.Seed,
+            ScreenWidth = Math.Max(1, Raylib.GetScreenWidth()),
+            ScreenHeight = Math.Max(1, Raylib.GetScreenHeight()),
+            DataDirectory = dataDirectory,
+        });
+
+        // The game's haptics stand-in is the one device; swapped before the scene is built so its controller uses it.
+        _haptics = new LocalHaptics(world.Log);
+        _haptics.Played += OnHaptic;
+        LocalHaptics.Device = _haptics;
+
+        GameLauncher.Start(world, _content, _options.Level);
+        _renderer = new GameRenderer();
+        _audio = new AudioOutput(world.Audio, _content.Directory);
+
+        var saved = Loop(world);
+        world.Quit();
+
+        if (_options.ReportPresses is { } report)
+        {
+            File.WriteAllText(report, _pressesTaken.ToString(CultureInfo.InvariantCulture) + "\n");
+        }
+
+        if (_options.Stats)
+        {
+            _stats.Write(_output);
+        }
+
+        return saved ? 0 : 1;
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_haptics is not null)
+        {
+            _haptics.Played -= OnHaptic;
+        }
+
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(DrawsInSoftware() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Sortie");
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        _windowOpen = true;
+
+        // Esc belongs to the game (settings); the window closes from its close button only.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A Linux machine with no GPU device draws with Mesa's software renderer, where multisampling costs
+    /// several milliseconds a frame (time in which input is not polled); there the edges go without it.
+    /// </summary>
+    private static bool DrawsInSoftware() => OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
+
+    /// <summary>Plays frames; false when the last frame's picture could not be saved.</summary>
+    private bool Loop(World world)
+    {
+        var input = new InputPump(world.Pointer);
+        var renderer = _renderer!;
+        renderer.BetweenDraws = input.Poll;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var due = last;
+        var played = 0.0;
+        var frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            input.PollUntil(clock, due);
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = _options.FixedDelta || frame == 0 ? FrameSeconds : Math.Min(now - last, MaxDelta);
+            last = now;
+
+            // Late frames start the next wait from now rather than rushing to catch up.
+            due = Math.Max(due + FrameSeconds, now);
+
+            _stats.BeginFrame();
+            HandleKeys(world, input);
+            QueueScriptedPresses(world, played);
+            KeepScreenSize(world);
+
+            _stats.Begin();
+            world.BeginFrame(delta);
+            played += delta;
+            if (world.Pointer.WentDown)
+            {
+                _pressesTaken++;
+            }
+
+            _stats.End(FrameStats.Update);
+            input.Poll();
+            _stats.Begin();
+            Raylib.BeginDrawing();
+            renderer.DrawScene(world);
+            _stats.End(FrameStats.Scene);
+            input.Poll();
+            _stats.Begin();
+            renderer.DrawInterface(world);
+            world.EndFrame();
+            _stats.End(FrameStats.Interface);
+            input.Poll();
+            _stats.Begin();
+            renderer.Finish();
+            _stats.End(FrameStats.Finish);
+            frame++;
+
+            var isLastFrame = _options.Frames is { } limit && frame >= limit;
+            if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
+            {
+                Raylib.EndDrawing();
+                return false;
+            }
+
+            // Swaps the picture onto the screen and polls once more.
+            _stats.Begin();
+            Raylib.EndDrawing();
+            _stats.End(FrameStats.Present);
+            input.TakeEvents();
+            _audio!.Update();
+            _stats.EndFrame();
+            if (isLastFrame)
+            {
+                break;
+            }
+        }
+
+        return true;
+    }
+
+    private void HandleKeys(World world, InputPump input)
+    {
+        if (input.FullscreenPressed)
+        {
+            input.FullscreenPressed = false;
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (input.EscapePressed)
+        {
+            input.EscapePressed = false;
+            world.Guard(ToggleSettings, "the Esc key");
+        }
+    }
+
+    /// <summary>Esc is the settings button: it opens the settings panel, or closes it when it is already open.</summary>
+    private static void ToggleSettings()
+    {
+        if (MenuManager.PanelSettings is { IsDestroyed: false } settings && settings.IsEnabled())
+        {
+            MenuManager.DisableAllMenus();
+            return;
+        }
+
+        if (MenuManager.PanelGame is { IsDestroyed: false } hud)
+        {
+            hud.OnBtnSettingsClicked();
+        }
+    }
+
+    private void QueueScriptedPresses(World world, double played)
+    {
+        if (_script is null)
+        {
+            return;
+        }
+
+        var height = world.Screen.Height;
+        while (_script.TryTakeDue(played, out var press))
+        {
+            var point = new Vector2(press.X, height - press.Y);
+            world.Pointer.QueuePress(point);
+            world.Pointer.QueueRelease(point);
+        }
+    }
+
+    private static void KeepScreenSize(World world)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+
+        // A minimised window reports no size; the game keeps the last one.
+        if (width > 0 && height > 0 && (width != world.Screen.Width || height != world.Screen.Height))
+        {
+            world.Screen.Resize(width, height);
+        }
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+            {
+                _error.WriteLine($"sortie: the last frame could not be saved to {full}.");
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        return true;
+    }
+
+    private void OnHaptic(HapticTypes preset) => _renderer?.Nudge(preset);
+}

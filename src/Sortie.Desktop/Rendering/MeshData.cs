@@ -1,0 +1,375 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sortie.Desktop.Rendering;
+
+/// <summary>
+/// A mesh being put together on the CPU from simple solids, each vertex with a normal and a shade (a grey
+/// or colour the instance colour multiplies). Triangles are wound so that their right-hand normal points
+/// out of the solid; <see cref="Upload"/> hands the result to the GPU once.
+/// </summary>
+internal sealed class MeshData
+{
+    private readonly List<Vector3> _positions = [];
+    private readonly List<Vector3> _normals = [];
+    private readonly List<Vector4> _shades = [];
+    private readonly List<ushort> _indices = [];
+
+    /// <summary>The shade new vertices get: white keeps the instance colour as it is.</summary>
+    public Vector4 Shade { get; set; } = Vector4.One;
+
+    public int VertexCount => _positions.Count;
+
+    public static Vector4 Grey(float value) => new(value, value, value, 1f);
+
+    public static Vector4 Rgb(uint hex) => new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, 1f);
+
+    public int Vertex(Vector3 position, Vector3 normal)
+    {
+        if (_positions.Count >= ushort.MaxValue)
+        {
+            throw new InvalidOperationException("A mesh holds at most 65535 vertices; split it into parts.");
+        }
+
+        _positions.Add(position);
+        _normals.Add(normal);
+        _shades.Add(Shade);
+        return _positions.Count - 1;
+    }
+
+    /// <summary>Adds a triangle, turning it if needed so that its face points along the vertices' normals.</summary>
+    public void Triangle(int a, int b, int c)
+    {
+        var pa = _positions[a];
+        var face = Vector3.Cross(_positions[b] - pa, _positions[c] - pa);
+        var outward = _normals[a] + _normals[b] + _normals[c];
+        if (Vector3.Dot(face, outward) < 0f)
+        {
+            (b, c) = (c, b);
+        }
+
+        _indices.Add((ushort)a);
+        _indices.Add((ushort)b);
+        _indices.Add((ushort)c);
+    }
+
+    public void Quad(int a, int b, int c, int d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    /// <summary>Moves (and turns) every vertex added since <paramref name="firstVertex"/>.</summary>
+    public void TransformFrom(int firstVertex, Matrix4x4 transform)
+    {
+        for (var i = firstVertex; i < _positions.Count; i++)
+        {
+            _positions[i] = Vector3.Transform(_positions[i], transform);
+            _normals[i] = Vector3.Normalize(Vector3.TransformNormal(_normals[i], NormalMatrix(transform)));
+        }
+    }
+
+    /// <summary>An ellipsoid: a sphere of radius 1 stretched by <paramref name="radii"/>.</summary>
+    public void Ellipsoid(Vector3 center, Vector3 radii, int rings = 12, int segments = 18, float fromTheta = 0f, float toTheta = MathF.PI)
+    {
+        var first = VertexCount;
+        for (var r = 0; r <= rings; r++)
+        {
+            var theta = fromTheta + ((toTheta - fromTheta) * r / rings);
+            var (st, ct) = MathF.SinCos(theta);
+            for (var s = 0; s <= segments; s++)
+            {
+                var (sp, cp) = MathF.SinCos(MathF.Tau * s / segments);
+                var unit = new Vector3(st * cp, ct, st * sp);
+                var normal = Vector3.Normalize(unit / radii);
+                Vertex(center + (unit * radii), normal);
+            }
+        }
+
+        Grid(first, rings, segments);
+    }
+
+    public void Sphere(Vector3 center, float radius, int rings = 12, int segments = 18) =>
+        Ellipsoid(center, new Vector3(radius), rings, segments);
+
+    /// <summary>The upper half of a sphere, with a flat disc closing it below.</summary>
+    public void Dome(Vector3 center, float radius, int rings = 8, int segments = 18)
+    {
+        Ellipsoid(center, new Vector3(radius), rings, segments, 0f, MathF.PI / 2f);
+        Disc(center, radius, segments, down: true);
+    }
+
+    /// <summary>An upright capsule: two half spheres joined by a cylinder, from <paramref name="bottom"/> to <paramref name="top"/> (sphere centres).</summary>
+    public void Capsule(Vector3 bottom, float top, float radius, int rings = 6, int segments = 18)
+    {
+        var first = VertexCount;
+        var rows = 0;
+        for (var half = 0; half < 2; half++)
+        {
+            for (var r = 0; r <= rings; r++)
+            {
+                // The top cap runs from the pole to the equator, the bottom cap from the equator to its pole.
+                var theta = (half == 0 ? 0f : MathF.PI / 2f) + (MathF.PI / 2f * r / rings);
+                var (st, ct) = MathF.SinCos(theta);
+                var y = half == 0 ? top : bottom.Y;
+                for (var s = 0; s <= segments; s++)
+                {
+                    var (sp, cp) = MathF.SinCos(MathF.Tau * s / segments);
+                    var normal = new Vector3(st * cp, ct, st * sp);
+                    Vertex(new Vector3(bottom.X, y, bottom.Z) + (normal * radius), normal);
+                }
+
+                rows++;
+            }
+        }
+
+        Grid(first, rows - 1, segments);
+    }
+
+    /// <summary>A cylinder standing on <paramref name="baseCenter"/>, with both ends closed.</summary>
+    public void Cylinder(Vector3 baseCenter, float radius, float height, int segments = 16)
+    {
+        var first = VertexCount;
+        for (var row = 0; row < 2; row++)
+        {
+            for (var s = 0; s <= segments; s++)
+            {
+                var (sp, cp) = MathF.SinCos(MathF.Tau * s / segments);
+                var normal = new Vector3(cp, 0f, sp);
+                Vertex(baseCenter + (normal * radius) + new Vector3(0f, row * height, 0f), normal);
+            }
+        }
+
+        Grid(first, 1, segments);
+        Disc(baseCenter + new Vector3(0f, height, 0f), radius, segments, down: false);
+        Disc(baseCenter, radius, segments, down: true);
+    }
+
+    /// <summary>A flat disc facing up (or down).</summary>
+    public void Disc(Vector3 center, float radius, int segments = 24, bool down = false)
+    {
+        var normal = down ? -Vector3.UnitY : Vector3.UnitY;
+        var middle = Vertex(center, normal);
+        var first = VertexCount;
+        for (var s = 0; s <= segments; s++)
+        {
+            var (sp, cp) = MathF.SinCos(MathF.Tau * s / segments);
+            Vertex(center + new Vector3(cp * radius, 0f, sp * radius), normal);
+        }
+
+        for (var s = 0; s < segments; s++)
+        {
+            Triangle(middle, first + s, first + s + 1);
+        }
+    }
+
+    /// <summary>A flat rectangle facing up, <paramref name="size"/> along x and z.</summary>
+    public void FlatRect(Vector3 center, Vector2 size)
+    {
+        var h = size / 2f;
+        var up = Vector3.UnitY;
+        Quad(
+            Vertex(center + new Vector3(-h.X, 0f, -h.Y), up),
+            Vertex(center + new Vector3(h.X, 0f, -h.Y), up),
+            Vertex(center + new Vector3(h.X, 0f, h.Y), up),
+            Vertex(center + new Vector3(-h.X, 0f, h.Y), up));
+    }
+
+    public void Box(Vector3 center, Vector3 size)
+    {
+        var h = size / 2f;
+        Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        for (var a = 0; a < 3; a++)
+        {
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var n = axes[a] * sign;
+                var u = axes[(a + 1) % 3];
+                var v = axes[(a + 2) % 3];
+                var c = center + (n * Component(h, a));
+                var hu = u * Component(h, (a + 1) % 3);
+                var hv = v * Component(h, (a + 2) % 3);
+                Quad(Vertex(c - hu - hv, n), Vertex(c + hu - hv, n), Vertex(c + hu + hv, n), Vertex(c - hu + hv, n));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A box with every edge and corner rounded by <paramref name="radius"/>: each face is a grid whose points
+    /// are pulled onto the rounded surface, so the normals are smooth over the bevels.
+    /// </summary>
+    public void RoundedBox(Vector3 center, Vector3 size, float radius, int steps = 4)
+    {
+        var h = size / 2f;
+        radius = MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        var inner = h - new Vector3(radius);
+        Span<float> cuts = stackalloc float[(2 * steps) + 2];
+        Span<float> vcuts = stackalloc float[cuts.Length];
+        Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        for (var a = 0; a < 3; a++)
+        {
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var n = axes[a] * sign;
+                var ua = (a + 1) % 3;
+                var va = (a + 2) % 3;
+                var first = VertexCount;
+                var count = Cuts(Component(h, ua), radius, steps, cuts);
+                var vcount = Cuts(Component(h, va), radius, steps, vcuts);
+                for (var j = 0; j < vcount; j++)
+                {
+                    for (var i = 0; i < count; i++)
+                    {
+                        var p = (n * Component(h, a)) + (axes[ua] * cuts[i]) + (axes[va] * vcuts[j]);
+                        var core = Vector3.Clamp(p, -inner, inner);
+                        var offset = p - core;
+                        var normal = offset.LengthSquared() > 1e-12f ? Vector3.Normalize(offset) : n;
+                        Vertex(center + core + (normal * radius), normal);
+                    }
+                }
+
+                for (var j = 0; j < vcount - 1; j++)
+                {
+                    for (var i = 0; i < count - 1; i++)
+                    {
+                        var k = first + (j * count) + i;
+                        Quad(k, k + 1, k + count + 1, k + count);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>A flat prism: the triangle a, b, c (in the xy plane) pushed <paramref name="thickness"/> deep along z.</summary>
+    public void Prism(Vector2 a, Vector2 b, Vector2 c, float thickness)
+    {
+        var hz = thickness / 2f;
+        Span<Vector2> corners = [a, b, c];
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var n = new Vector3(0f, 0f, side);
+            Triangle(
+                Vertex(new Vector3(a, side * hz), n),
+                Vertex(new Vector3(b, side * hz), n),
+                Vertex(new Vector3(c, side * hz), n));
+        }
+
+        var centre = (a + b + c) / 3f;
+        for (var i = 0; i < 3; i++)
+        {
+            var p = corners[i];
+            var q = corners[(i + 1) % 3];
+            var edge = q - p;
+            var n2 = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
+            if (Vector2.Dot(n2, ((p + q) / 2f) - centre) < 0f)
+            {
+                n2 = -n2;
+            }
+
+            var n = new Vector3(n2, 0f);
+            Quad(
+                Vertex(new Vector3(p, -hz), n),
+                Vertex(new Vector3(q, -hz), n),
+                Vertex(new Vector3(q, hz), n),
+                Vertex(new Vector3(p, hz), n));
+        }
+    }
+
+    /// <summary>Copies the mesh to raylib's memory and uploads it; the data stays with raylib for the life of the window.</summary>
+    public unsafe Mesh Upload()
+    {
+        if (_indices.Count == 0)
+        {
+            throw new InvalidOperationException("A mesh needs at least one triangle.");
+        }
+
+        var mesh = new Mesh(_positions.Count, _indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<Color>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < _positions.Count; i++)
+        {
+            vertices[i] = _positions[i];
+            normals[i] = _normals[i];
+            var s = Vector4.Clamp(_shades[i], Vector4.Zero, Vector4.One) * 255f;
+            colors[i] = new Color((byte)MathF.Round(s.X), (byte)MathF.Round(s.Y), (byte)MathF.Round(s.Z), (byte)MathF.Round(s.W));
+        }
+
+        for (var i = 0; i < _indices.Count; i++)
+        {
+            indices[i] = _indices[i];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+
+    /// <summary>Grid lines across one face of a rounded box: a few in each bevel, none in the flat middle.</summary>
+    private static int Cuts(float half, float radius, int steps, Span<float> into)
+    {
+        var n = 0;
+        for (var i = 0; i <= steps; i++)
+        {
+            into[n++] = -half + (radius * i / steps);
+        }
+
+        for (var i = 0; i <= steps; i++)
+        {
+            var v = half - radius + (radius * i / steps);
+            if (v > into[n - 1] + 1e-5f)
+            {
+                into[n++] = v;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Quads between consecutive rows of a grid of (<paramref name="rows"/> + 1) x (<paramref name="segments"/> + 1) vertices.</summary>
+    private void Grid(int first, int rows, int segments)
+    {
+        var stride = segments + 1;
+        for (var r = 0; r < rows; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var k = first + (r * stride) + s;
+                var a = _positions[k];
+                var b = _positions[k + stride];
+
+                // Rows that meet at a pole or a seam give degenerate quads; they are skipped, not drawn as slivers.
+                if (Vector3.DistanceSquared(a, _positions[k + 1]) < 1e-14f && Vector3.DistanceSquared(b, _positions[k + stride + 1]) < 1e-14f)
+                {
+                    continue;
+                }
+
+                if (Vector3.DistanceSquared(a, _positions[k + 1]) < 1e-14f)
+                {
+                    Triangle(k, k + stride + 1, k + stride);
+                    continue;
+                }
+
+                if (Vector3.DistanceSquared(b, _positions[k + stride + 1]) < 1e-14f)
+                {
+                    Triangle(k, k + 1, k + stride);
+                    continue;
+                }
+
+                Quad(k, k + 1, k + stride + 1, k + stride);
+            }
+        }
+    }
+
+    private static Matrix4x4 NormalMatrix(Matrix4x4 m)
+    {
+        m.Translation = Vector3.Zero;
+        return Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+    }
+}

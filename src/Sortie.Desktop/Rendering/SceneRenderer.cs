@@ -1,0 +1,559 @@
+using System.Numerics;
+using Raylib_cs;
+using Sortie.Engine.Animation;
+using Sortie.Engine.Core;
+using Sortie.Engine.Effects;
+using Sortie.Engine.UI;
+using EngineColor = Sortie.Engine.Core.Color;
+using RayColor = Raylib_cs.Color;
+using Transform = Sortie.Engine.Core.Transform;
+
+namespace Sortie.Desktop.Rendering;
+
+/// <summary>
+/// Draws the World's 3D scene through its main camera: every visible mesh renderer as its model, instanced
+/// per mesh; outlines as an inflated back-face hull; soft shadows, colour emblems, particle chunks and
+/// trails. It walks the scene once a frame and keeps every list it fills, so a steady frame allocates nothing.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    // Raylib's names for which faces culling removes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private const float ShadowHeight = 0.012f;
+
+    private readonly ModelLibrary _models;
+    private readonly SceneShaders _shaders;
+    private readonly SpriteAtlas _atlas;
+    private readonly List<InstanceList> _opaque = [];
+    private readonly List<InstanceList> _translucent = [];
+    private readonly List<InstanceList> _outlines = [];
+    private readonly List<ParticleEmitter> _emitters = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
+    private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = [];
+    private double _time;
+    private float _pixelsToWorld;
+
+    public SceneRenderer(ModelLibrary models, SceneShaders shaders, SpriteAtlas atlas)
+    {
+        _models = models;
+        _shaders = shaders;
+        _atlas = atlas;
+    }
+
+    /// <summary>The camera of the last frame drawn; the interface places world-space canvases with it.</summary>
+    public CameraRig Rig { get; private set; }
+
+    public bool HasCamera { get; private set; }
+
+    /// <summary>The field of view of the last frame's camera, in degrees.</summary>
+    public float FieldOfView { get; private set; } = 60f;
+
+    /// <summary>Interface particle emitters met on the walk; the interface draws them over the canvases.</summary>
+    public List<UiParticleEmitter> UiEmitters { get; } = [];
+
+    /// <summary>Called between draw calls; the host polls input there, so a long frame has no long deaf spell.</summary>
+    public Action? BetweenDraws { get; set; }
+
+    /// <summary>A small shift of the eye for this frame only (the haptics nudge).</summary>
+    public Vector3 Nudge { get; set; }
+
+    public unsafe void Draw(World world)
+    {
+        var width = world.Screen.Width;
+        var height = world.Screen.Height;
+        Raylib.ClearBackground(Palette.Ray(Palette.SkyBottom));
+        UiEmitters.Clear();
+        var camera = world.MainCamera;
+        HasCamera = camera is not null && !camera.IsDestroyed;
+        if (!HasCamera)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.Ray(Palette.SkyTop), Palette.Ray(Palette.SkyBottom));
+            CollectInterfaceOnly(world);
+            return;
+        }
+
+        var t = camera!.Transform;
+
+        // The sky is only painted when the top of the view rises above the horizon; the game's camera looks down at the ground.
+        var topOfView = Vector3.Transform(new Vector3(0f, MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 1f), t.Rotation);
+        if (topOfView.Y > 0f)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.Ray(Palette.SkyTop), Palette.Ray(Palette.SkyBottom));
+        }
+
+        FieldOfView = camera.FieldOfView;
+        Rig = new CameraRig(t.Position + Nudge, t.Rotation, camera.FieldOfView, world.Screen.Aspect, camera.NearClip, camera.FarClip);
+        _time = world.Time.Time;
+        _pixelsToWorld = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / height;
+        Collect(world);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var projection = Rig.Projection;
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = Rig.View;
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+
+        var fog = Palette.Rgb(Palette.SkyBottom);
+        _shaders.SetScene(Rig.Position, fog, 40f, 110f);
+
+        // The view flips z, which turns every triangle's winding: the faces that point away are the "front" ones now.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawInstances(_opaque, _shaders.LitMaterial);
+        Rlgl.SetCullFace(CullBack);
+        DrawInstances(_outlines, _shaders.OutlineMaterial);
+        Rlgl.SetCullFace(CullFront);
+        GlFlush.Run();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawShadows();
+        DrawInstances(_translucent, _shaders.LitMaterial);
+        DrawEmblems();
+        DrawTrails();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        GlFlush.Run();
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private static Matrix4x4 WithColor(in Matrix4x4 world, Vector4 color)
+    {
+        // The shader reads the colour from the bottom row of the column-major matrix raylib sends.
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = color.X;
+        m.M42 = color.Y;
+        m.M43 = color.Z;
+        m.M44 = color.W;
+        return m;
+    }
+
+    private void CollectInterfaceOnly(World world)
+    {
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            FindUiEmitters(roots[i].Transform);
+        }
+    }
+
+    private void FindUiEmitters(Transform t)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiParticleEmitter { IsActiveAndEnabled: true } ui)
+            {
+                UiEmitters.Add(ui);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            FindUiEmitters(t.GetChild(i));
+        }
+    }
+
+    private void Collect(World world)
+    {
+        EnsureLists();
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            _opaque[i].Clear();
+            _translucent[i].Clear();
+            _outlines[i].Clear();
+        }
+
+        _emitters.Clear();
+        _trails.Clear();
+        _shadows.Clear();
+        _emblems.Clear();
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i].Transform, null, null);
+        }
+
+        for (var i = 0; i < _emitters.Count; i++)
+        {
+            AddParticles(_emitters[i]);
+        }
+    }
+
+    private void EnsureLists()
+    {
+        while (_opaque.Count < _models.Meshes.Count)
+        {
+            _opaque.Add(new InstanceList());
+            _translucent.Add(new InstanceList());
+            _outlines.Add(new InstanceList());
+        }
+    }
+
+    private void Visit(Transform t, Animator? animator, Outline? outline)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Animator a when a.IsActiveAndEnabled:
+                    animator = a;
+                    break;
+                case Outline o when o.Visible:
+                    outline = o;
+                    break;
+                case Canvas { RenderMode: CanvasRenderMode.ScreenSpaceOverlay }:
+                    // Overlay canvases hold no meshes; their widgets are the interface's to draw.
+                    FindUiEmitters(t);
+                    return;
+            }
+        }
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer { Visible: true, Mesh: { } mesh } mr:
+                    AddRenderer(mr, mesh, t, animator, outline);
+                    break;
+                case SkinnedMeshRenderer { Visible: true, Mesh: { } skinned } smr:
+                    AddRenderer(smr, skinned, t, animator, outline);
+                    break;
+                case ParticleEmitter { IsActiveAndEnabled: true } emitter:
+                    _emitters.Add(emitter);
+                    break;
+                case TrailRenderer { Visible: true } trail:
+                    _trails.Add(trail);
+                    break;
+                case UiParticleEmitter { IsActiveAndEnabled: true } ui:
+                    UiEmitters.Add(ui);
+                    break;
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Visit(t.GetChild(i), animator, outline);
+        }
+    }
+
+    private void AddRenderer(Renderer renderer, string meshName, Transform t, Animator? animator, Outline? outline)
+    {
+        var scale = t.LossyScale;
+        var model = _models.Resolve(meshName, scale);
+
+        // A tray or wall of a new size has just added its mesh.
+        EnsureLists();
+        var world = model.SizedToObject
+            ? Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position)
+            : t.LocalToWorldMatrix;
+
+        var body = Matrix4x4.Identity;
+        var hand = Matrix4x4.Identity;
+        if (model.Kind == ModelKind.Figure)
+        {
+            PoseFigure(animator, t.SceneObject.Id, out body, out hand);
+        }
+        else if (model.Kind == ModelKind.Blob)
+        {
+            PoseBlob(t.SceneObject.Id, out body);
+            hand = body;
+        }
+
+        var material = renderer.Material;
+        var tint = material is null ? (Vector4?)null : Palette.Vector(material.Color);
+        var glow = material is null ? Vector3.Zero : new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
+        var outlineWidth = 0f;
+        var outlineColor = Vector4.Zero;
+        if (outline is not null)
+        {
+            var depth = MathF.Max(0.5f, Vector3.Dot(t.Position - Rig.Position, Rig.Forward));
+            outlineWidth = outline.Width * depth * _pixelsToWorld;
+            outlineColor = Palette.Vector(outline.Color);
+        }
+
+        var parts = model.Parts;
+        for (var p = 0; p < parts.Length; p++)
+        {
+            ref readonly var part = ref parts[p];
+            var pose = part.Motion switch
+            {
+                PartMotion.Body => body,
+                PartMotion.Hand => hand * body,
+                _ => Matrix4x4.Identity,
+            };
+            var placed = part.Local * pose * world;
+            var color = (part.Tinted && tint is { } m ? m : part.Color) * part.Shade;
+            color = new Vector4(Vector3.Min(new Vector3(color.X, color.Y, color.Z) + glow, Vector3.One), color.W);
+            if (color.W <= 0.002f)
+            {
+                continue;
+            }
+
+            var list = color.W < 0.999f ? _translucent[part.Mesh] : _opaque[part.Mesh];
+            list.Add(WithColor(placed, color));
+            if (outlineWidth > 0f && part.Motion != PartMotion.None)
+            {
+                var o = Matrix4x4.Transpose(placed);
+                o.M41 = outlineWidth;
+                o.M42 = outlineColor.X;
+                o.M43 = outlineColor.Y;
+                o.M44 = outlineColor.Z;
+                _outlines[part.Mesh].Add(o);
+            }
+        }
+
+        if (model.ShadowRadius > 0f && renderer.CastShadows)
+        {
+            var position = t.Position;
+            var lift = MathF.Max(0f, position.Y);
+            var radius = model.ShadowRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * (1f - (MathF.Min(lift, 2f) * 0.18f));
+            _shadows.Add((position with { Y = ShadowHeight }, radius, 0.34f * Math.Clamp(1f - (lift / 2.5f), 0.3f, 1f)));
+        }
+
+        if (model.EmblemAnchor is { } anchor && material?.Texture is { } texture && _atlas.TryGet(texture, out var emblem))
+        {
+            var at = Vector3.Transform(anchor, body * world);
+            var toEye = Rig.Position - at;
+            if (toEye.LengthSquared() > 1e-6f)
+            {
+                at += Vector3.Normalize(toEye) * model.EmblemLift;
+            }
+
+            _emblems.Add((at, model.EmblemSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), emblem));
+        }
+    }
+
+    /// <summary>
+    /// A soldier's pose from its animator: a hop and a lean while running, a tuck in the air, a double hop
+    /// with hands up when it cheers (the "Ready" trigger), and a slow breath otherwise.
+    /// </summary>
+    private void PoseFigure(Animator? animator, long id, out Matrix4x4 body, out Matrix4x4 hand)
+    {
+        body = Matrix4x4.Identity;
+        hand = Matrix4x4.Identity;
+        var phase = (id % 23) * 0.61f;
+        var time = animator?.Time ?? _time;
+        var running = false;
+        var jumping = false;
+        var cheer = double.PositiveInfinity;
+        if (animator is not null)
+        {
+            for (var i = 0; i < animator.ParameterCount; i++)
+            {
+                var parameter = animator.GetParameter(i);
+                switch (parameter.Name)
+                {
+                    case "Running" when parameter.Kind == AnimatorParameterKind.Bool:
+                        running = parameter.BoolValue;
+                        break;
+                    case "Jumping" when parameter.Kind == AnimatorParameterKind.Bool:
+                        jumping = parameter.BoolValue;
+                        break;
+                    case "Ready" when parameter.Kind == AnimatorParameterKind.Trigger:
+                        cheer = animator.Time - parameter.LastFiredTime;
+                        break;
+                }
+            }
+        }
+
+        var t = (float)time;
+        if (jumping)
+        {
+            body = Matrix4x4.CreateScale(1.1f, 0.8f, 1.1f);
+        }
+        else if (running)
+        {
+            var bob = MathF.Abs(MathF.Sin((t * 13f) + phase)) * 0.13f;
+            body = Matrix4x4.CreateRotationZ(MathF.Sin((t * 6.5f) + phase) * 0.1f)
+                * Matrix4x4.CreateRotationX(0.16f)
+                * Matrix4x4.CreateTranslation(0f, bob, 0f);
+            hand = Matrix4x4.CreateTranslation(0f, 0.05f, MathF.Sin((t * 13f) + phase) * 0.06f);
+        }
+        else
+        {
+            body = Matrix4x4.CreateScale(1f, 1f + (0.018f * MathF.Sin((t * 2.4f) + phase)), 1f);
+        }
+
+        const float cheerLength = 1.1f;
+        if (cheer is >= 0 and < cheerLength)
+        {
+            var age = (float)cheer;
+            var fade = 1f - (age / cheerLength);
+            var hop = MathF.Abs(MathF.Sin(age * MathF.Tau / cheerLength)) * 0.3f * fade;
+            body *= Matrix4x4.CreateTranslation(0f, hop, 0f);
+            var raise = Math.Clamp(MathF.Min(age * 8f, fade * 4f), 0f, 1f);
+            hand = Matrix4x4.CreateScale(1f + (0.2f * raise), 1f, 1f) * Matrix4x4.CreateTranslation(0f, 0.52f * raise, 0f);
+        }
+    }
+
+    private void PoseBlob(long id, out Matrix4x4 body)
+    {
+        var s = MathF.Sin(((float)_time * 5.5f) + ((id % 19) * 0.83f)) * 0.05f;
+        body = Matrix4x4.CreateScale(1f + s, 1f - (1.6f * s), 1f + s);
+    }
+
+    /// <summary>World particles as small tumbling cubes; a fading particle shrinks rather than turning see-through.</summary>
+    private void AddParticles(ParticleEmitter emitter)
+    {
+        var particles = emitter.Particles;
+        var material = emitter.Material;
+        var tint = material is null ? Vector4.One : Palette.Vector(material.Color);
+        var list = _opaque[_models.Chunk];
+        var axis = Vector3.Normalize(new Vector3(1f, 1f, 0.3f));
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var c = Palette.Vector(p.Color) * tint;
+            var size = p.Size * MathF.Sqrt(Math.Clamp(c.W, 0f, 1f)) * 0.9f;
+            if (size <= 0.001f)
+            {
+                continue;
+            }
+
+            var m = Matrix4x4.CreateScale(size)
+                * Matrix4x4.CreateFromAxisAngle(axis, (p.Rotation * MathF.PI / 180f) + (p.Age * 6f))
+                * Matrix4x4.CreateTranslation(p.Position);
+            list.Add(WithColor(m, c with { W = 1f }));
+        }
+    }
+
+    private void DrawInstances(List<InstanceList> lists, Raylib_cs.Material material)
+    {
+        DrawInstances(lists, material, backdrop: false);
+        DrawInstances(lists, material, backdrop: true);
+    }
+
+    private unsafe void DrawInstances(List<InstanceList> lists, Raylib_cs.Material material, bool backdrop)
+    {
+        var meshes = _models.Meshes;
+        for (var i = 0; i < lists.Count; i++)
+        {
+            var list = lists[i];
+            if (list.Count == 0 || _models.IsBackdrop(i) != backdrop)
+            {
+                continue;
+            }
+
+            fixed (Matrix4x4* transforms = list.Items)
+            {
+                Raylib.DrawMeshInstanced(meshes[i], material, transforms, list.Count);
+            }
+
+            BetweenDraws?.Invoke();
+        }
+    }
+
+    private void DrawShadows()
+    {
+        var right = Vector3.UnitX;
+        var forward = Vector3.UnitZ;
+        for (var i = 0; i < _shadows.Count; i++)
+        {
+            var (position, radius, alpha) = _shadows[i];
+            Immediate.Quad(_atlas.Texture, _atlas.Shadow, position, right * radius, forward * radius, new RayColor((byte)0, (byte)0, (byte)0, Palette.ToByte(alpha)));
+        }
+    }
+
+    private void DrawEmblems()
+    {
+        var right = Rig.Right;
+        var up = Rig.Up;
+        var white = new RayColor((byte)255, (byte)255, (byte)255, (byte)255);
+        for (var i = 0; i < _emblems.Count; i++)
+        {
+            var (position, size, sprite) = _emblems[i];
+            var half = size / 2f;
+            Immediate.Quad(_atlas.Texture, sprite, position, right * half, up * half, white);
+        }
+    }
+
+    /// <summary>Trails as ribbons that thin and fade with age: flat on the ground near it, facing the camera above it.</summary>
+    private void DrawTrails()
+    {
+        var solid = _atlas.Solid;
+        var uv = new Vector2((solid.U0 + solid.U1) / 2f, (solid.V0 + solid.V1) / 2f);
+        for (var i = 0; i < _trails.Count; i++)
+        {
+            var trail = _trails[i];
+            var count = trail.PointCount;
+            if (count < 1)
+            {
+                continue;
+            }
+
+            var tint = Palette.Multiply(trail.Color, trail.Material?.Color ?? EngineColor.White);
+            var head = trail.Transform.Position;
+            Immediate.Begin(_atlas.Texture, count * 6);
+            for (var k = 0; k < count; k++)
+            {
+                var a = trail.GetPoint(k);
+                var bPosition = k + 1 < count ? trail.GetPoint(k + 1).Position : head;
+                var bTime = k + 1 < count ? trail.GetPoint(k + 1).Time : _time;
+                var dir = bPosition - a.Position;
+                if (dir.LengthSquared() < 1e-8f)
+                {
+                    continue;
+                }
+
+                var ageA = (float)(_time - a.Time);
+                var ageB = (float)(_time - bTime);
+                var sideA = Side(a.Position, dir) * (trail.GetWidthAtAge(ageA) / 2f);
+                var sideB = Side(bPosition, dir) * (trail.GetWidthAtAge(ageB) / 2f);
+                var alphaA = tint.A * Math.Clamp(1f - (ageA / trail.Time), 0f, 1f);
+                var alphaB = tint.A * Math.Clamp(1f - (ageB / trail.Time), 0f, 1f);
+                var colorA = Palette.Ray(tint with { A = alphaA });
+                var colorB = Palette.Ray(tint with { A = alphaB });
+                Immediate.Color(colorA);
+                Immediate.Vertex(a.Position - sideA, uv);
+                Immediate.Color(colorB);
+                Immediate.Vertex(bPosition - sideB, uv);
+                Immediate.Vertex(bPosition + sideB, uv);
+                Immediate.Color(colorA);
+                Immediate.Vertex(a.Position - sideA, uv);
+                Immediate.Color(colorB);
+                Immediate.Vertex(bPosition + sideB, uv);
+                Immediate.Color(colorA);
+                Immediate.Vertex(a.Position + sideA, uv);
+            }
+
+            Immediate.End();
+        }
+    }
+
+    private Vector3 Side(Vector3 at, Vector3 direction)
+    {
+        var across = at.Y < 0.6f ? Vector3.UnitY : Rig.Position - at;
+        var side = Vector3.Cross(direction, across);
+        return side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitX;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sortie.Desktop.Rendering;
+
+/// <summary>
+/// The two instanced shaders of the 3D scene. Each instance's colour travels in the bottom row of its
+/// transform (a row an affine matrix does not use), so one draw covers every colour of a mesh; the shader
+/// puts the row back to (0, 0, 0, 1) before use. The outline shader reads its width from the same row.
+/// </summary>
+internal sealed class SceneShaders : IDisposable
+{
+    private const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // The cofactor matrix turns normals as the inverse transpose does, up to scale, for three cross products.
+            mat3 m = mat3(model);
+            fragNormal = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
+            fragPosition = world.xyz;
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            // Wrapped Lambert keeps the shaded side soft, as a toy under a bright sky.
+            float wrap = max((dot(n, -lightDirection) + 0.4) / 1.4, 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            // Rim light on the sides of things, not on the ground seen at a glancing angle.
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * clamp(1.0 - n.y, 0.0, 1.0);
+            vec3 lit = base.rgb * (ambient + lightColor * wrap) + vec3(0.22) * rim;
+            float fog = clamp((distance(viewPosition, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+        }
+        """;
+
+    private const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            float width = model[0][3];
+            fragColor = vec4(model[1][3], model[2][3], model[3][3], 1.0);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            mat3 m = mat3(model);
+            vec3 n = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            world.xyz += n * width;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string OutlineFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _skyColor;
+    private readonly int _groundColor;
+    private readonly int _viewPosition;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+
+    public unsafe SceneShaders()
+    {
+        Lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
+        Outline = Raylib.LoadShaderFromMemory(OutlineVertex, OutlineFragment);
+        if (!Raylib.IsShaderValid(Lit) || !Raylib.IsShaderValid(Outline))
+        {
+            throw new InvalidOperationException("The scene shaders did not compile; this GPU needs OpenGL 3.3.");
+        }
+
+        // Raylib sends instance transforms to the attribute at the model-matrix slot.
+        Lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Lit, "instanceTransform");
+        Outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Outline, "instanceTransform");
+        _lightDirection = Raylib.GetShaderLocation(Lit, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Lit, "lightColor");
+        _skyColor = Raylib.GetShaderLocation(Lit, "skyColor");
+        _groundColor = Raylib.GetShaderLocation(Lit, "groundColor");
+        _viewPosition = Raylib.GetShaderLocation(Lit, "viewPosition");
+        _fogColor = Raylib.GetShaderLocation(Lit, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Lit, "fogRange");
+
+        var lit = Raylib.LoadMaterialDefault();
+        lit.Shader = Lit;
+        LitMaterial = lit;
+        var outline = Raylib.LoadMaterialDefault();
+        outline.Shader = Outline;
+        OutlineMaterial = outline;
+    }
+
+    public Shader Lit { get; }
+
+    public Shader Outline { get; }
+
+    /// <summary>The material every lit batch is drawn with; its diffuse colour stays white.</summary>
+    public Material LitMaterial { get; }
+
+    public Material OutlineMaterial { get; }
+
+    /// <summary>Sets the light, ambient and fog for a frame seen from <paramref name="eye"/>.</summary>
+    public void SetScene(Vector3 eye, Vector3 fogColor, float fogStart, float fogEnd)
+    {
+        Set(_lightDirection, Vector3.Normalize(Palette.LightDirection));
+        Set(_lightColor, Palette.LightColor);
+        Set(_skyColor, Palette.AmbientSky);
+        Set(_groundColor, Palette.AmbientGround);
+        Set(_viewPosition, eye);
+        Set(_fogColor, fogColor);
+        Raylib.SetShaderValue(Lit, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(Outline);
+    }
+
+    private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Lit, location, value, ShaderUniformDataType.Vec3);
+}
