@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sortie.Engine.Core;
 using Sortie.Engine.UI;
 
@@ -6,8 +7,42 @@ namespace Quarn;
 /// <summary>The wall, its health bar and the battlefield start line of a level.</summary>
 public sealed class Mechanics : Component
 {
+    private const float RefillSeconds = 0.5f;
+
     public Transform finalWall = null!;
     public Image healthSliderImage = null!;
     public Text healthText = null!;
     public Transform battleFieldStartPosition = null!;
+
+    /// <summary>Fills the bar back up and shows full health.</summary>
+    public void ResetHealthSlider()
+    {
+        if (healthSliderImage is { } bar)
+        {
+            World.Tweens.Float(bar, () => bar.FillAmount, value => bar.FillAmount = value, 1f, RefillSeconds);
+        }
+
+        if (healthText is { } text)
+        {
+            text.Value = Game.properties.wallHealth.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void Init() => ResetHealthSlider();
+
+    /// <summary>Shows a health state at once, without a tween.</summary>
+    public void UpdateHealthBar(float fillAmount, string healthAmountText)
+    {
+        if (healthSliderImage is { } bar)
+        {
+            // A refill still running from the start must not pull the bar back up after a hit.
+            World.Tweens.Kill(bar);
+            bar.FillAmount = fillAmount;
+        }
+
+        if (healthText is { } text)
+        {
+            text.Value = healthAmountText;
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Sortie.Engine.Animation;
 using Sortie.Engine.Core;
 using Sortie.Engine.Effects;
 using Sortie.Engine.Navigation;
+using Sortie.Engine.Physics;
 
 namespace Quarn;
 
@@ -11,6 +12,11 @@ public sealed class Soldier : Component
 {
     private const string JumpingParameter = "Jumping";
     private const string ReadyParameter = "Ready";
+    private const string RunningParameter = "Running";
+    private const string EnemyTag = "Enemy";
+
+    // Below this speed the soldier counts as standing.
+    private const float RunningSpeed = 0.05f;
 
     public NavAgent navMeshAgent = null!;
     public Animator animator = null!;
@@ -122,11 +128,121 @@ public sealed class Soldier : Component
         SwitchOutline(ready);
     }
 
-    /// <summary>Leaves the board for the battlefield.</summary>
+    /// <summary>Leaves the board for the battlefield and heads for a target or a waiting point.</summary>
     public void Attack()
     {
         SwitchOutline(false);
 
-        // The run onto the battlefield (the level takes the soldier in and gives it a target) comes with the battle.
+        // A soldier still flying into its slot lands first; its jump is in the tray's space, not the battlefield's.
+        World.Tweens.Complete(Transform);
+        Level.current?.AddSoldierToBattleField(this);
+        SetNewDestination();
     }
+
+    /// <summary>Takes the level's choice of target, or a waiting point without one, and runs there.</summary>
+    public void SetNewDestination()
+    {
+        targetEnemy = Level.current?.GetSuitableEnemy(this);
+        var target = targetEnemy;
+        state = target is null ? SoldierState.Waiting : SoldierState.Attacking;
+        var destination = target is null ? GetWaitingPosition() : target.Transform.Position;
+        if (!navMeshAgent.Enabled)
+        {
+            navMeshAgent.Enabled = true;
+        }
+
+        navMeshAgent.SetDestination(destination);
+        animator.SetBool(RunningParameter, target is not null);
+    }
+
+    /// <summary>A random world point in the tuning record's wander area.</summary>
+    public Vector3 GetWaitingPosition()
+    {
+        var p = Game.properties;
+        var x = World.Random.Range(p.soldierWanderX.X, p.soldierWanderX.Y);
+        var z = World.Random.Range(p.soldierWanderZ.X, p.soldierWanderZ.Y);
+        return new Vector3(x, 0f, z);
+    }
+
+    /// <summary>Bursts in its own colour and leaves the scene.</summary>
+    public void Explode()
+    {
+        if (Game.properties.fx_SoldierExplosion is { } effect)
+        {
+            var fx = World.Instantiate(effect, Transform.Position, Quaternion.Identity);
+            if (fx.GetComponentInChildren<ParticleEmitter>(includeInactive: true) is { } particles && meshRenderer?.Material is { } material)
+            {
+                particles.StartColor = material.Color;
+            }
+        }
+
+        World.Destroy(SceneObject);
+    }
+
+    /// <summary>The agent is still on its way: it has a path and is further than its stopping distance from the end.</summary>
+    public bool HasDestination() =>
+        navMeshAgent is { HasPath: true, PathPending: false } agent && agent.RemainingDistance > agent.StoppingDistance;
+
+    /// <summary>For an animation event at the end of a shot.</summary>
+    public void ReachedShootEnd() => World.Destroy(SceneObject);
+
+    protected override void Update()
+    {
+        switch (state)
+        {
+            case SoldierState.Waiting:
+                if (Level.current?.GetSuitableEnemy(this) is not null)
+                {
+                    SetNewDestination();
+                }
+
+                break;
+            case SoldierState.Attacking:
+                if (IsGone(targetEnemy))
+                {
+                    SetNewDestination();
+                }
+                else if (!HasDestination())
+                {
+                    // It ran to where the target stood and the target walked past out of reach: go to where it is now.
+                    navMeshAgent.SetDestination(targetEnemy!.Transform.Position);
+                }
+
+                break;
+        }
+
+        if (animator is null || navMeshAgent is null)
+        {
+            return;
+        }
+
+        var moving = navMeshAgent.Velocity.Length() > RunningSpeed;
+        if (moving != animator.GetBool(RunningParameter))
+        {
+            animator.SetBool(RunningParameter, moving);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // A spent soldier that touches a second enemy in the same step must not strike twice.
+        if (SceneObject.IsDestroying)
+        {
+            return;
+        }
+
+        var obj = other.SceneObject;
+        if (!obj.CompareTag(EnemyTag) || obj.GetComponent<Enemy>() is not { } enemy)
+        {
+            return;
+        }
+
+        if (enemy.enemyIndex == -1 || enemy.enemyIndex == index)
+        {
+            Explode();
+            enemy.Hit(index, hitPower);
+        }
+    }
+
+    private static bool IsGone(Enemy? enemy) => enemy is null || enemy.IsDestroyed;
 }

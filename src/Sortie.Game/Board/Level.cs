@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Routines;
@@ -12,6 +13,10 @@ public sealed class Level : Component
     private const float SpawnInterval = 0.05f;
     private const float MoveJumpInterval = 0.15f;
     private const float TapRayLength = 1000f;
+
+    // A row of trays leaves this much later per place (plus one) of the first tray than the row before it.
+    private const float RowStaggerPerPlace = 0.1f;
+    private const string EnemyTag = "Enemy";
 
     // A deal needs this many free places beyond its own soldiers, so it never fills the board to the brim.
     private const int DealSpareRoom = 3;
@@ -86,7 +91,7 @@ public sealed class Level : Component
         // Straight to the device: the controller's cooldown must not swallow the level's first buzz.
         LocalHaptics.Device.Play(HapticTypes.LightImpact);
 
-        // The wall's health bar (mechanics.ResetHealthSlider) comes with the battle.
+        mechanics?.ResetHealthSlider();
         SetWall();
         SetTrays();
         Hud?.SetWaveImagesUi(levelWaves.Count);
@@ -453,15 +458,259 @@ public sealed class Level : Component
         AddDeal();
     }
 
-    /// <summary>Full wall health. The rest of the wall comes with the battle.</summary>
+    /// <summary>Full wall health.</summary>
     public void SetWall() => wallHealth = Game.properties.wallHealth;
 
-    /// <summary>Brings in a wave; comes with the battle.</summary>
-    public void SpawnNextWave(bool forStart = false) => _ = forStart;
+    /// <summary>The wall takes a hit; at zero the level is lost.</summary>
+    public void WallHit(int hitPower)
+    {
+        var maximum = Game.properties.wallHealth;
+        wallHealth = Math.Clamp(wallHealth - hitPower, 0, Math.Max(0, maximum));
+        mechanics?.UpdateHealthBar(maximum > 0 ? wallHealth / (float)maximum : 0f, wallHealth.ToString(CultureInfo.InvariantCulture));
+        if (wallHealth <= 0)
+        {
+            Singleton<Game>.Instance?.GameFail();
+        }
+    }
 
-    /// <summary>Sends every completed tray to attack; comes with the battle.</summary>
+    /// <summary>
+    /// Brings in the next wave of the list; at the start (<paramref name="forStart"/>) the first one, after
+    /// starting the schedule that brings the others in on time.
+    /// </summary>
+    public void SpawnNextWave(bool forStart = false)
+    {
+        // A level made in code may have no battle at all; the content check asks for a wave in every file.
+        if (levelWaves.Count == 0)
+        {
+            return;
+        }
+
+        if (forStart)
+        {
+            StartOwnRoutine(HandleWaveSpawningByTime());
+        }
+        else
+        {
+            if (currentWaveIndex + 1 >= levelWaves.Count)
+            {
+                return;
+            }
+
+            currentWaveIndex++;
+        }
+
+        var record = levelWaves[currentWaveIndex];
+        var template = record.wavePrefab
+            ?? throw new InvalidOperationException($"Wave {currentWaveIndex} of level '{Name}' has no wave template.");
+        var obj = World.Instantiate(template, elements.wavesHolder);
+        var wave = obj.GetComponent<Wave>();
+        if (wave is null)
+        {
+            World.Destroy(obj);
+            throw new InvalidOperationException($"The wave template '{template.Name}' has no Wave component on its root.");
+        }
+
+        currentWave = wave;
+        record.wave = wave;
+        enemies.AddRange(wave.Init());
+        Hud?.ShowWaveText(currentWaveIndex + 1);
+        Hud?.SwitchForWaveImage(currentWaveIndex, true);
+    }
+
+    /// <summary>The schedule: wave i comes at the latest after the times of waves 0 to i, or sooner when all before it are cleared.</summary>
+    public IEnumerator HandleWaveSpawningByTime()
+    {
+        for (var i = 0; i < levelWaves.Count; i++)
+        {
+            yield return Wait.Seconds(Math.Max(0f, levelWaves[i].time));
+            if (currentWaveIndex < i)
+            {
+                SpawnNextWave(false);
+            }
+        }
+    }
+
+    /// <summary>Every wave spawned so far, up to the current one, is cleared.</summary>
+    public bool CheckCurrentWaveCompleted()
+    {
+        if (currentWaveIndex < 0)
+        {
+            return true;
+        }
+
+        for (var i = 0; i <= currentWaveIndex && i < levelWaves.Count; i++)
+        {
+            if (levelWaves[i].wave is not { completed: true })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>An enemy has crossed the start line: soldiers may target it from now on.</summary>
+    public void AddEnemyToBattleField(Enemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        enemiesInBattleField.Add(enemy);
+    }
+
+    /// <summary>A dying enemy's bookkeeping; when it leaves every wave so far cleared, the next wave comes or the level is won.</summary>
+    public void RemoveEnemy(Enemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        enemy.wave?.RemoveEnemy(enemy);
+        enemies.Remove(enemy);
+        enemiesInBattleField.Remove(enemy);
+        if (!CheckCurrentWaveCompleted())
+        {
+            return;
+        }
+
+        if (currentWaveIndex + 1 == levelWaves.Count)
+        {
+            Singleton<Game>.Instance?.GameWin();
+        }
+        else
+        {
+            SpawnNextWave(false);
+        }
+    }
+
+    /// <summary>Starts the enemies and groups placed straight under the waves holder, outside any wave.</summary>
+    public void SetEnemies()
+    {
+        var holder = elements.wavesHolder;
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            var obj = holder.GetChild(i).SceneObject;
+            if (obj.CompareTag(EnemyTag))
+            {
+                if (obj.GetComponent<Enemy>() is { } enemy)
+                {
+                    enemy.Init();
+                    enemies.Add(enemy);
+                }
+            }
+            else if (obj.GetComponent<EnemyGroup>() is { } group)
+            {
+                enemies.AddRange(group.Init());
+            }
+        }
+    }
+
+    /// <summary>Sends every completed tray to attack; each row leaves a little after the one before it.</summary>
     public void AttackCompletedTrays()
     {
+        ClearSelectedTray();
+        if (!AnyTrayCompleted())
+        {
+            if (Hud is { } hud)
+            {
+                hud.SpawnMessage("Not Ready!", hud.attackButton?.Transform ?? hud.Transform);
+            }
+
+            return;
+        }
+
+        if (TutorialHandler.current is { IsDestroyed: false, activeStep: { } step })
+        {
+            step.PerformStep();
+            Hud?.SwitchButtons_ForTutorial(true, true);
+        }
+
+        // One size for every row, taken from the first tray, even where trays differ.
+        var capacity = trays[0].soldierPositions.Count;
+        var firstRow = -1;
+        foreach (var tray in trays)
+        {
+            if (!tray.isCompleted)
+            {
+                continue;
+            }
+
+            if (firstRow == -1)
+            {
+                firstRow = tray.rowIndex;
+            }
+
+            tray.AttackSoldiers((capacity + 1) * RowStaggerPerPlace * (tray.rowIndex - firstRow));
+        }
+    }
+
+    /// <summary>Takes a soldier off the board into the battle, where it stays on the record for good.</summary>
+    public void AddSoldierToBattleField(Soldier soldier)
+    {
+        ArgumentNullException.ThrowIfNull(soldier);
+        soldier.Transform.SetParent(elements.soldiersInBattleFieldHolder, keepWorldPosition: true);
+        soldiersInBattle.Add(soldier);
+    }
+
+    /// <summary>
+    /// The target rule: among the enemies on the battlefield, the nearest of the soldier's own colour, unless
+    /// a neutral one is strictly nearer; none when neither is there. Ties go to the one that crossed first.
+    /// </summary>
+    public Enemy? GetSuitableEnemy(Soldier soldier)
+    {
+        ArgumentNullException.ThrowIfNull(soldier);
+        if (enemiesInBattleField.Count == 0)
+        {
+            return null;
+        }
+
+        var from = soldier.Transform.Position;
+        Enemy? same = null;
+        var sameDistance = float.PositiveInfinity;
+        for (var i = 0; i < enemiesInBattleField.Count; i++)
+        {
+            var enemy = enemiesInBattleField[i];
+            if (enemy.enemyIndex != soldier.index)
+            {
+                continue;
+            }
+
+            var d = Vector3.Distance(from, enemy.Transform.Position);
+            if (same is null || d < sameDistance)
+            {
+                same = enemy;
+                sameDistance = d;
+            }
+        }
+
+        var neutral = GetClosestNeutralEnemy(soldier);
+        if (same is null || neutral is null)
+        {
+            return same ?? neutral;
+        }
+
+        return Vector3.Distance(from, neutral.Transform.Position) < sameDistance ? neutral : same;
+    }
+
+    /// <summary>The nearest neutral enemy on the battlefield, the one that crossed first on a tie; none without one.</summary>
+    public Enemy? GetClosestNeutralEnemy(Soldier soldier)
+    {
+        ArgumentNullException.ThrowIfNull(soldier);
+        var from = soldier.Transform.Position;
+        Enemy? best = null;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < enemiesInBattleField.Count; i++)
+        {
+            var enemy = enemiesInBattleField[i];
+            if (enemy.enemyIndex != -1)
+            {
+                continue;
+            }
+
+            var d = Vector3.Distance(from, enemy.Transform.Position);
+            if (best is null || d < bestDistance)
+            {
+                best = enemy;
+                bestDistance = d;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>

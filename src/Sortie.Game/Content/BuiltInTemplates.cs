@@ -23,10 +23,28 @@ public static class BuiltInTemplates
 
     private static readonly Dictionary<string, Template> Templates = Create();
 
+    // Templates that may be named where a one-shot effect is wanted: each plays once and removes itself.
+    private static readonly HashSet<string> SelfEndingEffects = new(StringComparer.Ordinal) { SoldierExplosion, EnemyExplosion, BulletHit };
+
+    // Templates that carry a Bullet with its rigid body, for a ranged enemy to fire.
+    private static readonly HashSet<string> BulletTemplates = new(StringComparer.Ordinal) { Bullet };
+
     /// <summary>Every built-in template name, sorted.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. Templates.Keys.Order(StringComparer.Ordinal)];
 
     public static bool Contains(string? name) => name is not null && Templates.ContainsKey(name);
+
+    /// <summary>The one-shot effects that end and remove themselves, sorted.</summary>
+    public static IReadOnlyList<string> EffectNames { get; } = [.. SelfEndingEffects.Order(StringComparer.Ordinal)];
+
+    /// <summary>The templates a ranged enemy can fire, sorted.</summary>
+    public static IReadOnlyList<string> BulletNames { get; } = [.. BulletTemplates.Order(StringComparer.Ordinal)];
+
+    /// <summary>Whether the name is a built-in effect that plays once and removes itself.</summary>
+    public static bool IsSelfEndingEffect(string? name) => name is not null && SelfEndingEffects.Contains(name);
+
+    /// <summary>Whether the name is a built-in bullet.</summary>
+    public static bool IsBullet(string? name) => name is not null && BulletTemplates.Contains(name);
 
     /// <summary>The template of that name, or null.</summary>
     public static Template? Find(string? name) => name is not null && Templates.TryGetValue(name, out var t) ? t : null;
@@ -45,9 +63,9 @@ public static class BuiltInTemplates
     {
         [Soldier] = new Template(Soldier, BuildSoldier),
         [TrayPositionIndicator] = new Template(TrayPositionIndicator, BuildIndicator),
-        [SoldierExplosion] = new Template(SoldierExplosion, w => BuildBurst(w, SoldierExplosion, 24, 4f)),
-        [EnemyExplosion] = new Template(EnemyExplosion, w => BuildBurst(w, EnemyExplosion, 30, 5f)),
-        [BulletHit] = new Template(BulletHit, w => BuildBurst(w, BulletHit, 10, 2.5f)),
+        [SoldierExplosion] = new Template(SoldierExplosion, w => BuildBurst(w, SoldierExplosion, 24, 4f, 0.18f, Color.White)),
+        [EnemyExplosion] = new Template(EnemyExplosion, w => BuildBurst(w, EnemyExplosion, 30, 5f, 0.22f, Color.White)),
+        [BulletHit] = new Template(BulletHit, w => BuildBurst(w, BulletHit, 10, 2.5f, 0.12f, new Color(0.35f, 0.33f, 0.3f))),
         [Bullet] = new Template(Bullet, BuildBullet),
     };
 
@@ -57,7 +75,11 @@ public static class BuiltInTemplates
         root.AddComponent<Quarn.Soldier>();
 
         // On the board the soldier is placed by its tray; its agent only runs once it is sent into battle.
-        root.AddComponent<NavAgent>().Enabled = false;
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = 5f;
+        agent.Acceleration = 20f;
+        agent.AngularSpeed = 540f;
+        agent.Enabled = false;
         root.AddComponent<MeshRenderer>().Mesh = "Soldier";
         root.AddComponent<Outline>().Enabled = false;
         var body = root.AddComponent<SphereCollider>();
@@ -77,21 +99,33 @@ public static class BuiltInTemplates
         return root;
     }
 
-    private static SceneObject BuildBurst(World world, string name, int count, float speed)
+    /// <summary>
+    /// A short burst of particles that falls and fades. The soldier and the enemy tint it with their colour
+    /// (start colour, or the particles' material); the bullet hit keeps its dusty grey.
+    /// </summary>
+    private static SceneObject BuildBurst(World world, string name, int count, float speed, float size, Color color)
     {
         var root = new SceneObject(world, name);
         var emitter = root.AddComponent<ParticleEmitter>();
-        emitter.Duration = 0.5f;
+        emitter.Duration = 0.3f;
         emitter.Looping = false;
         emitter.AddBurst(0f, count);
-        emitter.StartLifetime = new FloatRange(0.3f, 0.6f);
+        emitter.Shape = EmitterShape.Hemisphere;
+        emitter.ShapeRadius = 0.15f;
+        emitter.StartLifetime = new FloatRange(0.35f, 0.7f);
         emitter.StartSpeed = new FloatRange(speed * 0.5f, speed);
-        emitter.StartSize = new FloatRange(0.1f, 0.2f);
+        emitter.StartSize = new FloatRange(size * 0.6f, size);
+        emitter.StartRotation = new FloatRange(0f, 360f);
+        emitter.StartAngularVelocity = new FloatRange(-360f, 360f);
+        emitter.EndSizeMultiplier = 0.3f;
+        emitter.StartColor = color;
         emitter.Gravity = 9.81f;
+        emitter.Drag = 1.5f;
         emitter.FadeOut = true;
 
-        // An effect plays once where it is made and then removes itself.
-        emitter.StopAction = ParticleStopAction.Destroy;
+        // The player removes the effect once the burst is over, so nothing made by a hit outlives it.
+        emitter.StopAction = ParticleStopAction.Callback;
+        root.AddComponent<ParticleSystemPlayer>()._particleSystem = emitter;
         return root;
     }
 
@@ -101,7 +135,9 @@ public static class BuiltInTemplates
         var bullet = root.AddComponent<Quarn.Bullet>();
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
-        body.Mass = 0.1f;
+
+        // A unit mass makes an enemy's bullet speed its speed in units per second.
+        body.Mass = 1f;
         var collider = root.AddComponent<SphereCollider>();
         collider.IsTrigger = true;
         collider.Radius = 0.2f;

@@ -102,6 +102,11 @@ public static class ContentValidator
             }
         }
 
+        foreach (var (name, level) in content.Levels)
+        {
+            CheckLevelAgainstWaves(ContentNames.Relative(ContentNames.LevelsFolder, name), level, content.Waves, faults);
+        }
+
         content.Report = new ContentReport(dir, faults, files);
         return content;
     }
@@ -314,6 +319,11 @@ public static class ContentValidator
             {
                 faults.Add(new ContentFault(file, field, $"\"{name}\" is not a built-in template ({string.Join(", ", BuiltInTemplates.Names)})"));
             }
+            else if (field.StartsWith("fx_", StringComparison.Ordinal) && !BuiltInTemplates.IsSelfEndingEffect(name))
+            {
+                // Every hit makes one; an effect that does not end itself would pile up for the whole level.
+                faults.Add(new ContentFault(file, field, $"\"{name}\" is not an effect that ends and removes itself ({string.Join(", ", BuiltInTemplates.EffectNames)})"));
+            }
         }
 
         foreach (var field in new[] { "soldierWanderX", "soldierWanderZ" })
@@ -493,12 +503,64 @@ public static class ContentValidator
             {
                 faults.Add(new ContentFault(file, at + ".bulletPrehab", $"\"{bullet}\" is not a built-in template ({string.Join(", ", BuiltInTemplates.Names)})"));
             }
+            else if (enemy.BulletPrehab is { } other && !BuiltInTemplates.IsBullet(other))
+            {
+                faults.Add(new ContentFault(file, at + ".bulletPrehab", $"\"{other}\" is not a bullet ({string.Join(", ", BuiltInTemplates.BulletNames)})"));
+            }
 
             if (properties is not null && enemy.EnemyIndex is { } colour && colour >= properties.soldierMaterials.Length)
             {
                 var colours = properties.soldierMaterials.Length;
                 faults.Add(new ContentFault(file, at + ".enemyIndex",
                     $"colour {colour} is not one of the {Plural(colours, "soldier material")} (-1 for neutral, 0 to {colours - 1})"));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Each wave weighed against the level that sends it: a coloured enemy must be of a colour the level deals,
+    /// or no soldier could ever strike it and the level could not be won; and every enemy must come within its
+    /// attack distance where it stops, one unit short of the wall, or it would stand there for ever.
+    /// </summary>
+    private static void CheckLevelAgainstWaves(string file, LevelDefinition level, Dictionary<string, WaveDefinition> waves, List<ContentFault> faults)
+    {
+        var typeCount = level.SoldierTypeCount ?? new Level().soldierTypeCount;
+        var defaults = new Enemy();
+        var wall = level.Mechanics.WallPosition;
+        for (var i = 0; i < level.LevelWaves.Count; i++)
+        {
+            var name = level.LevelWaves[i].WavePrefab;
+            if (!waves.TryGetValue(name, out var wave))
+            {
+                continue;
+            }
+
+            var at = JsonLocation.Index("levelWaves", i) + ".wavePrefab";
+            for (var k = 0; k < wave.Enemies.Count; k++)
+            {
+                var enemy = wave.Enemies[k];
+                var colour = enemy.EnemyIndex ?? defaults.enemyIndex;
+                if (colour >= typeCount)
+                {
+                    faults.Add(new ContentFault(file, at,
+                        $"\"{name}\" enemies[{k}] is of colour {colour}, but the level deals only colours 0 to {typeCount - 1} (soldierTypeCount {typeCount}); no soldier could strike it"));
+                    break;
+                }
+
+                var position = level.WavesPosition + enemy.Position;
+                var ranged = (enemy.AttackType ?? defaults.attackType) == EnemyAttackType.Ranged;
+                var reach = ranged ? enemy.RangedAttackDistance ?? defaults.rangedAttackDistance : enemy.MeleeAttackDistance ?? defaults.meleeAttackDistance;
+                var depth = 1f + (enemy.StopingDistance ?? defaults.stopingDistance);
+                var side = ranged ? position.X - wall.X : 0f;
+                var height = position.Y - wall.Y;
+                var needed = MathF.Sqrt((side * side) + (height * height) + (depth * depth));
+                if (reach < needed - 1e-4f)
+                {
+                    var field = ranged ? "rangedAttackDistance" : "meleeAttackDistance";
+                    faults.Add(new ContentFault(file, at,
+                        $"\"{name}\" enemies[{k}] stops {ContentReader.Number(needed)} from the wall but its {field} is {ContentReader.Number(reach)}; it would never attack"));
+                    break;
+                }
             }
         }
     }

@@ -8,8 +8,8 @@ namespace Sortie.Game.Tests.Board;
 
 /// <summary>
 /// Random presses all over the screen, around the trays and on the deal button, on every shipped sub-level, with the
-/// board's invariants checked after every frame. The attack command itself comes with the battle, so
-/// the monkey sends completed trays out through their attack routine directly.
+/// board's invariants checked after every frame. Completed trays leave through the attack button when a
+/// press lands on it, and the monkey also sends them out through their attack routine directly.
 /// </summary>
 public class Board_Monkey
 {
@@ -90,6 +90,9 @@ public class Board_Monkey
             for (var frames = 1 + rng.Next(3); frames > 0; frames--)
             {
                 var wasSelected = level.selectedTray is not null;
+
+                // A press on the attack button may send every completed tray out in this frame.
+                var sendable = level.trays.Where(t => t.isCompleted).SelectMany(t => t.soldiers).ToList();
                 host.Step();
                 if (!wasSelected && level.selectedTray is not null)
                 {
@@ -98,6 +101,7 @@ public class Board_Monkey
 
                 if (ReferenceEquals(level, Quarn.Game.currentLevel))
                 {
+                    left.UnionWith(sendable.Where(s => !level.trays.Any(t => t.soldiers.Contains(s))));
                     CheckInvariants(level, left);
                 }
             }

@@ -1,0 +1,91 @@
+using System.Globalization;
+using Sortie.Engine.Core;
+
+namespace Quarn;
+
+/// <summary>
+/// A countdown for the level, shown on the game HUD. It runs only while unlocked and the game is in play;
+/// at zero it opens the failure panel and locks itself until more time is given.
+/// </summary>
+public sealed class GameTimer : Component
+{
+    public float levelTime;
+    public bool timerLocked = true;
+    public float timer;
+
+    // The text is rebuilt only when the shown minute or second changes, not every frame.
+    private int _shownMinutes = -1;
+    private int _shownSeconds = -1;
+
+    public void SetLevelTime(float levelTime) => this.levelTime = levelTime;
+
+    public void SetTimerLocked(bool timerLocked) => this.timerLocked = timerLocked;
+
+    /// <summary>Closes the failure panel, frees the countdown and gives it <paramref name="addValue"/> more seconds.</summary>
+    public void AddExtraTime(float addValue)
+    {
+        MenuManager.PanelFailed?.SetEnabled(false, true, true);
+        timerLocked = false;
+        timer += addValue;
+    }
+
+    /// <summary>Minutes and whole seconds, each at least two digits: 01:05 for 65.7 seconds.</summary>
+    public static string Format(float seconds)
+    {
+        Split(seconds, out var minutes, out var whole);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, whole);
+    }
+
+    protected override void Start()
+    {
+        // The starting time is read here only; a later SetLevelTime leaves a running countdown alone.
+        timer = levelTime;
+        if (MenuManager.PanelGame is not null)
+        {
+            ShowTime();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (timerLocked || Game.state != GameState.play)
+        {
+            return;
+        }
+
+        timer -= World.Time.DeltaTime;
+        if (timer <= 0f)
+        {
+            World.Log.Info("Time Left < Fail");
+            MenuManager.PanelFailed?.SetEnabled(true, true, true);
+            timer = 0f;
+            timerLocked = true;
+        }
+
+        ShowTime();
+    }
+
+    private static void Split(float seconds, out int minutes, out int whole)
+    {
+        minutes = (int)MathF.Floor(seconds / 60f);
+        whole = (int)MathF.Floor(seconds - (minutes * 60f));
+    }
+
+    private void ShowTime()
+    {
+        if (MenuManager.PanelGame?.timerText is not { } text)
+        {
+            return;
+        }
+
+        Split(timer, out var minutes, out var whole);
+        if (minutes == _shownMinutes && whole == _shownSeconds && text.Value.Length > 0)
+        {
+            return;
+        }
+
+        _shownMinutes = minutes;
+        _shownSeconds = whole;
+        text.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, whole);
+    }
+}
