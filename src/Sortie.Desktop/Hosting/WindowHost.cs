@@ -76,11 +76,7 @@ public sealed class WindowHost : IDisposable
         var saved = Loop(world);
         world.Quit();
 
-        if (_options.ReportPresses is { } report)
-        {
-            File.WriteAllText(report, _pressesTaken.ToString(CultureInfo.InvariantCulture) + "\n");
-        }
-
+        ReportPresses();
         if (_options.Stats)
         {
             _stats.Write(_output);
@@ -202,6 +198,12 @@ public sealed class WindowHost : IDisposable
             input.TakeEvents();
             _audio!.Update();
             _stats.EndFrame();
+            if (frame == 1)
+            {
+                // Written once the window is up and polled, so a test driving real input knows when to begin.
+                ReportPresses();
+            }
+
             if (isLastFrame)
             {
                 break;
@@ -209,6 +211,14 @@ public sealed class WindowHost : IDisposable
         }
 
         return true;
+    }
+
+    private void ReportPresses()
+    {
+        if (_options.ReportPresses is { } report)
+        {
+            File.WriteAllText(report, _pressesTaken.ToString(CultureInfo.InvariantCulture) + "\n");
+        }
     }
 
     private void HandleKeys(World world, InputPump input)
