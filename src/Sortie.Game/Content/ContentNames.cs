@@ -9,6 +9,7 @@ public static class ContentNames
 {
     public const string PropertiesFile = "Properties.json";
     public const string LevelsFile = "Levels.json";
+    public const string SoundsFile = "Sounds.json";
     public const string LevelsFolder = "_Levels";
     public const string WavesFolder = "Waves";
     public const string SchemaFolder = "schema";
@@ -18,6 +19,9 @@ public static class ContentNames
 
     /// <summary>Resource name of the level catalogue.</summary>
     public const string LevelsResource = "Levels";
+
+    /// <summary>Resource name of the sound list.</summary>
+    public const string SoundsResource = "Sounds";
 
     /// <summary>Resource name of the loaded <see cref="GameContent"/> (for the catalogue's loop start).</summary>
     public const string ContentResource = "Content";
@@ -30,6 +34,9 @@ public static class ContentNames
 
     /// <summary>What a valid name looks like, for messages.</summary>
     public const string NameRule = "use only letters, digits, '_' and '-'";
+
+    /// <summary>What a valid clip path looks like, for messages.</summary>
+    public const string ClipRule = "give a .wav file relative to the content folder, such as Sounds/win.wav, in letters, digits, '_', '-' and '/'";
 
     /// <summary>The content folder that ships beside the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
@@ -67,6 +74,38 @@ public static class ContentNames
 
         var root = Path.GetFullPath(contentDirectory);
         var full = Path.GetFullPath(Path.Combine(root, folder, name + ".json"));
+        var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        path = full;
+        return true;
+    }
+
+    /// <summary>
+    /// The full path of a file named by a path relative to the content folder ("Sounds/win.wav"), or false when
+    /// the path is empty, rooted, uses backslashes or dot segments, or would leave the folder.
+    /// </summary>
+    public static bool TryResolveFile(string contentDirectory, string relativePath, out string path)
+    {
+        path = string.Empty;
+        if (string.IsNullOrEmpty(relativePath) || relativePath.Length > 260 || Path.IsPathRooted(relativePath) || relativePath.Contains('\\', StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        foreach (var segment in relativePath.Split('/'))
+        {
+            if (segment.Length == 0 || segment == "." || segment == "..")
+            {
+                return false;
+            }
+        }
+
+        var root = Path.GetFullPath(contentDirectory);
+        var full = Path.GetFullPath(Path.Combine(root, relativePath));
         var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
         {

@@ -14,11 +14,13 @@ internal static class ContentSchemas
 {
     private const string NamePattern = "^[A-Za-z0-9_-]+$";
     private const string ColourPattern = "^#[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?$";
+    private const string ClipPattern = "^[A-Za-z0-9_-]+(/[A-Za-z0-9_-]+)*\\.wav$";
 
     private static readonly Lazy<JsonSchema> PropertiesSchema = new(() => Load("properties.schema.json"));
     private static readonly Lazy<JsonSchema> LevelsSchema = new(() => Load("levels.schema.json"));
     private static readonly Lazy<JsonSchema> LevelSchema = new(() => Load("level.schema.json"));
     private static readonly Lazy<JsonSchema> WaveSchema = new(() => Load("wave.schema.json"));
+    private static readonly Lazy<JsonSchema> SoundsSchema = new(() => Load("sounds.schema.json"));
 
     static ContentSchemas()
     {
@@ -44,6 +46,8 @@ internal static class ContentSchemas
     public static JsonSchema Level => LevelSchema.Value;
 
     public static JsonSchema Wave => WaveSchema.Value;
+
+    public static JsonSchema Sounds => SoundsSchema.Value;
 
     /// <summary>Checks a document against a schema and adds one fault per thing wrong; true when none.</summary>
     public static bool Check(JsonSchema schema, JsonElement root, string file, List<ContentFault> faults)
@@ -139,6 +143,7 @@ internal static class ContentSchemas
                 {
                     NamePattern => $"{shown} is not a valid name: {ContentNames.NameRule}",
                     ColourPattern => $"{shown} is not a colour of the form #RRGGBB or #RRGGBBAA",
+                    ClipPattern => $"{shown} is not a clip path inside the content folder: {ContentNames.ClipRule}",
                     var pattern => $"{shown} does not match {pattern}",
                 });
                 break;

@@ -107,6 +107,15 @@ public static class ContentValidator
             CheckLevelAgainstWaves(ContentNames.Relative(ContentNames.LevelsFolder, name), level, content.Waves, faults);
         }
 
+        files++;
+        if (Read(dir, ContentNames.SoundsFile, ContentSchemas.Sounds, faults) is { } soundsDoc)
+        {
+            using (soundsDoc)
+            {
+                content.Sounds = ReadSounds(dir, soundsDoc.RootElement, faults);
+            }
+        }
+
         content.Report = new ContentReport(dir, faults, files);
         return content;
     }
@@ -563,6 +572,65 @@ public static class ContentValidator
                 }
             }
         }
+    }
+
+    /// <summary>The sound list with each clip's length read from its file; null when a clip is missing or will not play.</summary>
+    private static SoundsScriptable? ReadSounds(string dir, JsonElement root, List<ContentFault> faults)
+    {
+        const string file = ContentNames.SoundsFile;
+        var before = faults.Count;
+        var entries = root.GetProperty("soundEffects");
+        var effects = new SoundEffect[entries.GetArrayLength()];
+        var lengths = new Dictionary<string, float>(StringComparer.Ordinal);
+        for (var i = 0; i < effects.Length; i++)
+        {
+            var at = JsonLocation.Index("soundEffects", i) + ".clip";
+            var clip = entries[i].GetProperty("clip").GetString()!;
+            if (!lengths.TryGetValue(clip, out var seconds))
+            {
+                if (!ContentNames.TryResolveFile(dir, clip, out var path))
+                {
+                    faults.Add(new ContentFault(file, at, $"\"{clip}\" is not a clip path inside the content folder: {ContentNames.ClipRule}"));
+                    continue;
+                }
+
+                if (!File.Exists(path))
+                {
+                    faults.Add(new ContentFault(file, at, $"\"{clip}\" names no file in the content folder"));
+                    continue;
+                }
+
+                try
+                {
+                    seconds = WavHeader.ReadSeconds(path);
+                }
+                catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    faults.Add(new ContentFault(file, at, $"\"{clip}\" is not a WAV file that can be played: {ex.Message}"));
+                    continue;
+                }
+
+                lengths[clip] = seconds;
+            }
+
+            // Named by its path in the content folder, which is where the window host finds the sound.
+            effects[i] = new SoundEffect
+            {
+                soundEffect = Enum.Parse<SoundEffectsEnum>(entries[i].GetProperty("soundEffect").GetString()!),
+                clip = new Sortie.Engine.Audio.AudioClip(clip, seconds),
+            };
+        }
+
+        if (faults.Count != before)
+        {
+            return null;
+        }
+
+        return new SoundsScriptable
+        {
+            maxAudioSources = (int)root.GetProperty("maxAudioSources").GetDouble(),
+            soundEffects = effects,
+        };
     }
 
     private static string Plural(int count, string noun) => count == 1 ? $"1 {noun}" : $"{count} {noun}s";

@@ -4,9 +4,9 @@ namespace Quarn;
 
 /// <summary>
 /// The content folder, checked and read: the tuning record, the catalogue and its loop start, and the level
-/// and wave definitions. <see cref="Register"/> makes them the World's named resources, as an editor's asset
-/// folder would be: "Properties", the catalogue "Levels", the built-in templates, and "_Levels/" + name and
-/// "Waves/" + name built on demand.
+/// and wave definitions, and the sound list. <see cref="Register"/> makes them the World's named resources, as
+/// an editor's asset folder would be: "Properties", the catalogue "Levels", the sound list "Sounds", the
+/// built-in templates, and "_Levels/" + name and "Waves/" + name built on demand.
 /// </summary>
 public sealed class GameContent
 {
@@ -19,6 +19,7 @@ public sealed class GameContent
         Properties = content.Properties!;
         Levels = content.Catalogue!;
         LevelLoopStartIndex = content.LevelLoopStartIndex;
+        Sounds = content.Sounds!;
         TrayLayer = Math.Max(0, ContentReader.LowestLayer(Properties.trayLayerMask));
         _levels = content.Levels;
         _waves = content.Waves;
@@ -34,6 +35,9 @@ public sealed class GameContent
 
     /// <summary>Catalogue index at which play continues after the last catalogue level.</summary>
     public int LevelLoopStartIndex { get; }
+
+    /// <summary>The sound list; its clips are named by their paths in the content folder ("Sounds/win.wav").</summary>
+    public SoundsScriptable Sounds { get; }
 
     /// <summary>The layer trays are built on: the lowest layer of <see cref="Properties.trayLayerMask"/>.</summary>
     public int TrayLayer { get; }
@@ -61,6 +65,7 @@ public sealed class GameContent
         ArgumentNullException.ThrowIfNull(world);
         world.Resources.Register(ContentNames.PropertiesResource, Properties);
         world.Resources.Register(ContentNames.LevelsResource, Levels);
+        world.Resources.Register(ContentNames.SoundsResource, Sounds);
         world.Resources.Register(ContentNames.ContentResource, this);
         BuiltInTemplates.Register(world);
         world.Resources.RegisterLoader(ContentNames.LevelPrefix, name => LevelTemplate(world, name));

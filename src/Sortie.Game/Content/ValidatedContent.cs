@@ -13,6 +13,8 @@ internal sealed class ValidatedContent(string directory)
 
     public int LevelLoopStartIndex { get; set; }
 
+    public SoundsScriptable? Sounds { get; set; }
+
     public Dictionary<string, LevelDefinition> Levels { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, WaveDefinition> Waves { get; } = new(StringComparer.Ordinal);

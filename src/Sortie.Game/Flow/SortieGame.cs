@@ -14,6 +14,7 @@ public static class SortieGame
         {
             Catalogue = content.Levels,
             LevelLoopStartIndex = content.LevelLoopStartIndex,
+            Sounds = content.Sounds,
         });
         world.Scenes.LoadNow(GameScene.BuildIndex);
     }

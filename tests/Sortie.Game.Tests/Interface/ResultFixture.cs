@@ -16,7 +16,7 @@ internal sealed class ResultFixture
 {
     public const int Reward = 10;
 
-    public ResultFixture(int width = 540, int height = 960, int[]? subLevelCounts = null)
+    public ResultFixture(int width = 540, int height = 960, int[]? subLevelCounts = null, SoundsScriptable? sounds = null)
     {
         Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
         var world = World;
@@ -31,7 +31,7 @@ internal sealed class ResultFixture
                 rewards = [.. Enumerable.Repeat(99, count)],
             })],
         };
-        var sounds = new SoundsScriptable
+        sounds ??= new SoundsScriptable
         {
             maxAudioSources = 4,
             soundEffects =
