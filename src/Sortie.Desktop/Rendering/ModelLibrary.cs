@@ -151,9 +151,10 @@ internal sealed class ModelLibrary : IDisposable
             Name = "Soldier",
             Kind = ModelKind.Figure,
             ShadowRadius = 0.34f,
-            EmblemAnchor = new Vector3(0f, 0.44f, 0f),
-            EmblemLift = 0.25f,
-            EmblemSize = 0.27f,
+            // The board is seen from above and behind, so the emblem sits on the helmet, where the camera looks.
+            EmblemAnchor = new Vector3(0f, 1.0f, 0f),
+            EmblemLift = 0.3f,
+            EmblemSize = 0.28f,
             Parts =
             [
                 ModelPart.Tint(body, Matrix4x4.Identity, 0xDDDDDD),
@@ -161,8 +162,9 @@ internal sealed class ModelLibrary : IDisposable
                 ModelPart.Fixed(_sphere, At(0.2f, new Vector3(0f, 0.9f, 0f)), Palette.Skin),
                 ModelPart.Fixed(_bead, At(0.032f, new Vector3(-0.072f, 0.91f, 0.18f)), Palette.Ink),
                 ModelPart.Fixed(_bead, At(0.032f, new Vector3(0.072f, 0.91f, 0.18f)), Palette.Ink),
-                ModelPart.Tint(_dome, At(new Vector3(0.222f, 0.2f, 0.222f), new Vector3(0f, 0.94f, 0f)), 0xDDDDDD, 0.8f),
-                ModelPart.Tint(_cylinder, At(new Vector3(0.25f, 0.028f, 0.25f), new Vector3(0f, 0.925f, 0.01f)), 0xDDDDDD, 0.68f),
+                ModelPart.Tint(_dome, At(new Vector3(0.222f, 0.2f, 0.222f), new Vector3(0f, 0.94f, 0f)), 0xDDDDDD, 0.92f),
+                ModelPart.Tint(_cylinder, At(new Vector3(0.25f, 0.028f, 0.25f), new Vector3(0f, 0.925f, 0.01f)), 0xDDDDDD, 0.75f),
+                ModelPart.Tint(_roundCube, At(new Vector3(0.26f, 0.26f, 0.12f), new Vector3(0f, 0.5f, -0.22f)), 0xDDDDDD, 0.72f),
                 ModelPart.Fixed(_bead, At(0.085f, new Vector3(-0.285f, 0.4f, 0.03f)), Palette.Skin, PartMotion.Hand),
                 ModelPart.Fixed(_bead, At(0.085f, new Vector3(0.285f, 0.4f, 0.03f)), Palette.Skin, PartMotion.Hand),
                 ModelPart.Fixed(_bead, At(new Vector3(0.09f, 0.06f, 0.12f), new Vector3(-0.1f, 0.05f, 0.04f)), 0x4A3B34),
@@ -235,21 +237,25 @@ internal sealed class ModelLibrary : IDisposable
         return new Model { Name = "Tray", SizedToObject = true, Parts = [ModelPart.Tint(mesh, Matrix4x4.Identity, Palette.Wood, motion: PartMotion.None)] };
     }
 
-    /// <summary>A low stone rampart of the given size, standing on y = 0: a body with mortar lines, a cap and merlons.</summary>
+    /// <summary>
+    /// A low stone rampart of the given width and depth, standing on y = 0: a body with mortar lines, a cap and
+    /// merlons. It is drawn lower than the wall's own height, about a metre, so that the enemies striking it
+    /// from behind stay in view of the camera.
+    /// </summary>
     private Model WallModel(Vector3 size)
     {
         var mesh = Add(Build(m =>
         {
             var w = size.X;
-            var h = size.Y;
+            var h = MathF.Min(size.Y, 1.3f);
             var d = size.Z;
-            var bodyHeight = h * 0.85f;
+            var bodyHeight = h * 0.62f;
             m.Shade = MeshData.Rgb(Palette.Stone);
             m.RoundedBox(new Vector3(0f, bodyHeight / 2f, 0f), new Vector3(w, bodyHeight, d), 0.07f, 2);
 
             // Mortar on the side facing the board, in courses with staggered joints.
             m.Shade = MeshData.Rgb(0x76839A);
-            var courses = 3;
+            var courses = 2;
             var course = bodyHeight / courses;
             for (var c = 1; c < courses; c++)
             {
@@ -273,9 +279,9 @@ internal sealed class ModelLibrary : IDisposable
             {
                 var x = (-w / 2f) + ((i + 0.5f) * pitch);
                 m.Shade = MeshData.Rgb(Palette.Stone);
-                m.RoundedBox(new Vector3(x, bodyHeight + 0.14f + (h * 0.1f), 0f), new Vector3(pitch * 0.56f, h * 0.2f, d * 0.86f), 0.06f, 2);
+                m.RoundedBox(new Vector3(x, bodyHeight + 0.14f + (h * 0.12f), 0f), new Vector3(pitch * 0.56f, h * 0.24f, d * 0.86f), 0.06f, 2);
                 m.Shade = MeshData.Rgb(0xCDD6E2);
-                m.RoundedBox(new Vector3(x, bodyHeight + 0.14f + (h * 0.2f) + 0.03f, 0f), new Vector3((pitch * 0.56f) + 0.06f, 0.06f, (d * 0.86f) + 0.06f), 0.025f, 1);
+                m.RoundedBox(new Vector3(x, bodyHeight + 0.14f + (h * 0.24f) + 0.03f, 0f), new Vector3((pitch * 0.56f) + 0.06f, 0.06f, (d * 0.86f) + 0.06f), 0.025f, 1);
             }
         }));
         return new Model { Name = "Wall", SizedToObject = true, Parts = [ModelPart.Tint(mesh, Matrix4x4.Identity, 0xFFFFFF, motion: PartMotion.None)] };

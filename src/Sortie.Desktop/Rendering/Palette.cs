@@ -26,9 +26,10 @@ internal static class Palette
     /// <summary>The way the sun's light travels: from the upper left of the view, a little from behind the camera.</summary>
     public static readonly Vector3 LightDirection = new(0.55f, -1f, 0.35f);
 
-    public static readonly Vector3 LightColor = new(0.58f, 0.54f, 0.47f);
-    public static readonly Vector3 AmbientSky = new(0.56f, 0.62f, 0.70f);
-    public static readonly Vector3 AmbientGround = new(0.42f, 0.46f, 0.36f);
+    // Balanced so that a face turned to the sky comes out at about its own colour, and sides fall into soft shade.
+    public static readonly Vector3 LightColor = new(0.53f, 0.49f, 0.43f);
+    public static readonly Vector3 AmbientSky = new(0.52f, 0.57f, 0.64f);
+    public static readonly Vector3 AmbientGround = new(0.40f, 0.43f, 0.34f);
 
     public static Vector3 Rgb(uint hex) => new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
 

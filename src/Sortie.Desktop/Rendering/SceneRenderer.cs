@@ -434,7 +434,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref readonly var p = ref particles[i];
             var c = Palette.Vector(p.Color) * tint;
-            var size = p.Size * MathF.Sqrt(Math.Clamp(c.W, 0f, 1f)) * 0.9f;
+            var size = p.Size * MathF.Sqrt(Math.Clamp(c.W, 0f, 1f)) * 1.25f;
             if (size <= 0.001f)
             {
                 continue;

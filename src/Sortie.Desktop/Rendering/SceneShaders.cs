@@ -7,6 +7,8 @@ namespace Sortie.Desktop.Rendering;
 /// The two instanced shaders of the 3D scene. Each instance's colour travels in the bottom row of its
 /// transform (a row an affine matrix does not use), so one draw covers every colour of a mesh; the shader
 /// puts the row back to (0, 0, 0, 1) before use. The outline shader reads its width from the same row.
+/// Both shaders take the instance transform at the same attribute slots, past raylib's own: the meshes'
+/// vertex arrays are shared, and a slot left per-instance by one shader would garble the other's vertex colours.
 /// </summary>
 internal sealed class SceneShaders : IDisposable
 {
@@ -15,7 +17,7 @@ internal sealed class SceneShaders : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -69,7 +71,7 @@ internal sealed class SceneShaders : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec4 fragColor;
         void main()
