@@ -244,5 +244,6 @@ public sealed class Soldier : Component
         }
     }
 
-    private static bool IsGone(Enemy? enemy) => enemy is null || enemy.IsDestroyed;
+    // An enemy that died this frame is already off the battlefield list; it no longer counts as a target.
+    private static bool IsGone(Enemy? enemy) => enemy is null || enemy.IsDestroyed || enemy.IsDead || enemy.SceneObject.IsDestroying;
 }

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+using Quarn;
+
+namespace Sortie.Game.Tests.Battle;
+
+/// <summary>Which enemy a soldier runs at: its own colour nearest, a neutral one only when strictly nearer, only past the start line.</summary>
+public class Level_Targeting
+{
+    private static readonly Vector3 SoldierAt = new(0f, 0f, 4f);
+
+    /// <summary>
+    /// Enemies as "colour@x,z" separated by ';', placed (and, below the start line at z 16, crossing it) in that
+    /// order; the soldier is of colour 1 at (0, 0, 4). The answer is the place in that list, or -1 for none.
+    /// </summary>
+    [Theory]
+    [InlineData("1@0,10; 1@0,8", 1)]
+    [InlineData("1@-2,8; 1@2,8", 0)]
+    [InlineData("1@2,8; 1@-2,8", 0)]
+    [InlineData("1@0,10; -1@0,8", 1)]
+    [InlineData("1@2,8; -1@-2,8", 0)]
+    [InlineData("-1@-2,8; 1@2,8", 1)]
+    [InlineData("2@0,6; 0@0,7", -1)]
+    [InlineData("2@0,6; -1@0,12", 1)]
+    [InlineData("-1@1,9; -1@-1,9", 0)]
+    [InlineData("1@0,17", -1)]
+    [InlineData("-1@0,16.5; 1@0,15", 1)]
+    public void The_target_rule(string enemies, int expected)
+    {
+        var f = new BattleFixture();
+        var placed = new List<Enemy>();
+        foreach (var entry in enemies.Split(';', StringSplitOptions.TrimEntries))
+        {
+            var colour = int.Parse(entry[..entry.IndexOf('@')], CultureInfo.InvariantCulture);
+            var xz = entry[(entry.IndexOf('@') + 1)..].Split(',');
+            var position = new Vector3(float.Parse(xz[0], CultureInfo.InvariantCulture), 0f, float.Parse(xz[1], CultureInfo.InvariantCulture));
+            placed.Add(f.PlaceEnemy(position, BattleFixture.Melee(0f, 0f, colour)));
+            f.Host.Step();
+        }
+
+        var soldier = f.PlaceSoldier(SoldierAt, 1);
+
+        Assert.Same(expected < 0 ? null : placed[expected], f.Level.GetSuitableEnemy(soldier));
+    }
+
+    [Fact]
+    public void A_soldier_without_a_fitting_enemy_waits_at_its_waiting_point_and_runs_when_one_crosses_the_start_line()
+    {
+        var f = new BattleFixture();
+        f.PlaceOnBattlefield(new Vector3(0f, 0f, 12f), BattleFixture.Melee(0f, 0f, colour: 2));
+        var soldier = f.PlaceSoldier(new Vector3(0f, 0f, -2.5f), 1);
+
+        soldier.Attack();
+        f.Host.StepSeconds(3);
+
+        Assert.Equal(SoldierState.Waiting, soldier.state);
+        Assert.Null(soldier.targetEnemy);
+        var waiting = soldier.Transform.Position;
+        Assert.InRange(waiting.X, -3f, 3f);
+        Assert.InRange(waiting.Z, 4f, 6f);
+        Assert.False(soldier.animator.GetBool("Running"));
+
+        var fitting = f.PlaceEnemy(new Vector3(1f, 0f, 16.2f), BattleFixture.Melee(0f, 0f, colour: 1, speed: 2f));
+        f.StepUntil(() => fitting.inBattleField, 1, "the enemy crosses the start line");
+        Assert.Equal(SoldierState.Waiting, soldier.state);
+        f.Host.Step();
+
+        Assert.Equal(SoldierState.Attacking, soldier.state);
+        Assert.Same(fitting, soldier.targetEnemy);
+        f.Host.Step(2);
+        Assert.True(soldier.animator.GetBool("Running"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_soldier_whose_target_died_picks_the_next_target_or_a_waiting_point_the_next_frame(bool another)
+    {
+        var f = new BattleFixture();
+        var first = f.PlaceOnBattlefield(new Vector3(0f, 0f, 12f), BattleFixture.Melee(0f, 0f, colour: 1));
+        var second = another ? f.PlaceOnBattlefield(new Vector3(2f, 0f, 14f), BattleFixture.Melee(0f, 0f, colour: 1)) : null;
+        var soldier = f.PlaceSoldier(new Vector3(0f, 0f, -2.5f), 1);
+        soldier.Attack();
+        Assert.Same(first, soldier.targetEnemy);
+
+        first.Die();
+        f.Host.Step();
+
+        Assert.Same(second, soldier.targetEnemy);
+        Assert.Equal(another ? SoldierState.Attacking : SoldierState.Waiting, soldier.state);
+    }
+
+    [Fact]
+    public void A_soldier_keeps_its_target_when_another_comes_nearer()
+    {
+        var f = new BattleFixture();
+        var first = f.PlaceOnBattlefield(new Vector3(0f, 0f, 14f), BattleFixture.Melee(0f, 0f, colour: 1));
+        var soldier = f.PlaceSoldier(new Vector3(3f, 0f, -2.5f), 1);
+        soldier.Attack();
+
+        f.PlaceOnBattlefield(new Vector3(3f, 0f, 6f), BattleFixture.Melee(0f, 0f, colour: 1));
+        f.Host.Step(5);
+
+        Assert.Same(first, soldier.targetEnemy);
+    }
+}
