@@ -36,6 +36,11 @@ public static class SortieCommand
         var validate = new Command("validate", "Check every content file against its schema and the level limits.") { dir };
         validate.SetAction(result => Validate(result.GetValue(dir), output));
 
+        var simLevel = new Option<string?>("--level") { Description = "Play only this sub-level.", HelpName = "NAME" };
+        var simSeed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level.") { simLevel, simSeed };
+        simulate.SetAction(result => Simulate(result.GetValue(simLevel), result.GetValue(simSeed), output, error));
+
         var level = new Option<string?>("--level") { Description = "Play one sub-level from the content, as a level tester would.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences and the log in this folder.", HelpName = "DIR" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
@@ -64,7 +69,7 @@ public static class SortieCommand
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta,
+            validate, simulate, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta,
         };
         root.Validators.Add(r =>
         {
@@ -111,6 +116,26 @@ public static class SortieCommand
 
         output.WriteLine($"content OK: {report.FilesChecked} files");
         return 0;
+    }
+
+    internal static int Simulate(string? level, int seed, TextWriter output, TextWriter error)
+    {
+        var report = ContentValidator.Validate(ContentNames.DefaultDirectory);
+        if (!report.IsValid)
+        {
+            WriteFaults(report, output);
+            return 1;
+        }
+
+        try
+        {
+            return Simulation.Run(level, seed, output);
+        }
+        catch (ArgumentException ex)
+        {
+            error.WriteLine(ex.Message);
+            return BadInput;
+        }
     }
 
     private static int Play(PlayOptions options, TextWriter output, TextWriter error)
