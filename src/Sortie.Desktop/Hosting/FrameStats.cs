@@ -20,7 +20,12 @@ internal sealed class FrameStats
 
     private readonly List<double>[] _parts = [[], [], [], [], []];
     private readonly List<double> _total = [];
+    private readonly List<long> _allocated = [];
+    private long _allocatedAtStart;
     private readonly double[] _current = new double[5];
+    private readonly long[] _currentBytes = new long[5];
+    private readonly long[] _bytes = new long[5];
+    private long _partBytes;
     private long _frameStart;
     private long _partStart;
     private int _frames;
@@ -28,25 +33,38 @@ internal sealed class FrameStats
     public void BeginFrame()
     {
         _frameStart = Stopwatch.GetTimestamp();
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         Array.Clear(_current);
+        Array.Clear(_currentBytes);
     }
 
-    public void Begin() => _partStart = Stopwatch.GetTimestamp();
+    public void Begin()
+    {
+        _partStart = Stopwatch.GetTimestamp();
+        _partBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
 
-    public void End(int part) => _current[part] += Stopwatch.GetElapsedTime(_partStart).TotalMilliseconds;
+    public void End(int part)
+    {
+        _current[part] += Stopwatch.GetElapsedTime(_partStart).TotalMilliseconds;
+        _currentBytes[part] += GC.GetAllocatedBytesForCurrentThread() - _partBytes;
+    }
 
     public void EndFrame()
     {
         var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         if (++_frames <= WarmUpFrames || _total.Count >= 20_000)
         {
             return;
         }
 
         _total.Add(total);
+        _allocated.Add(allocated);
         for (var i = 0; i < _parts.Length; i++)
         {
             _parts[i].Add(_current[i]);
+            _bytes[i] += _currentBytes[i];
         }
     }
 
@@ -64,9 +82,11 @@ internal sealed class FrameStats
         for (var i = 0; i < _parts.Length; i++)
         {
             var part = Summary(_parts[i]);
-            line.Append(CultureInfo.InvariantCulture, $"; {Names[i]} {part.Mean:F2} (p95 {part.P95:F2})");
+            line.Append(CultureInfo.InvariantCulture, $"; {Names[i]} {part.Mean:F2} (p95 {part.P95:F2}, {_bytes[i] / (double)_total.Count:F0} B)");
         }
 
+        var still = _allocated.Count(a => a == 0);
+        line.Append(CultureInfo.InvariantCulture, $"; allocated bytes a frame: mean {_allocated.Average():F0}, frames with none {still} of {_allocated.Count}");
         output.WriteLine(line.ToString());
     }
 

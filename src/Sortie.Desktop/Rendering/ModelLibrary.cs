@@ -16,6 +16,8 @@ internal sealed class ModelLibrary : IDisposable
     private readonly Dictionary<string, Model> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(int, int, int), Model> _trays = [];
     private readonly Dictionary<(int, int, int), Model> _walls = [];
+    private readonly Func<Vector3, Model> _buildTray;
+    private readonly Func<Vector3, Model> _buildWall;
     private readonly int _sphere;
     private readonly int _bead;
     private readonly int _roundCube;
@@ -25,6 +27,10 @@ internal sealed class ModelLibrary : IDisposable
 
     public ModelLibrary()
     {
+        // Made once: a method group passed on every lookup would be a new delegate each frame.
+        _buildTray = TrayModel;
+        _buildWall = WallModel;
+
         // Vertices are what a software renderer pays for, so small parts get a coarser sphere.
         _sphere = Add(Build(m => m.Sphere(Vector3.Zero, 1f, 10, 16)));
         _bead = Add(Build(m => m.Sphere(Vector3.Zero, 1f, 6, 10)));
@@ -82,12 +88,12 @@ internal sealed class ModelLibrary : IDisposable
     {
         if (name == "Tray")
         {
-            return Sized(_trays, worldScale, TrayModel);
+            return Sized(_trays, worldScale, _buildTray);
         }
 
         if (name == "Wall")
         {
-            return Sized(_walls, worldScale, WallModel);
+            return Sized(_walls, worldScale, _buildWall);
         }
 
         return _byName.TryGetValue(name, out var model) ? model : Cube;

@@ -141,7 +141,7 @@ internal sealed class SceneShaders : IDisposable
     public Material OutlineMaterial { get; }
 
     /// <summary>Sets the light, ambient and fog for a frame seen from <paramref name="eye"/>.</summary>
-    public void SetScene(Vector3 eye, Vector3 fogColor, float fogStart, float fogEnd)
+    public unsafe void SetScene(Vector3 eye, Vector3 fogColor, float fogStart, float fogEnd)
     {
         Set(_lightDirection, Vector3.Normalize(Palette.LightDirection));
         Set(_lightColor, Palette.LightColor);
@@ -149,7 +149,8 @@ internal sealed class SceneShaders : IDisposable
         Set(_groundColor, Palette.AmbientGround);
         Set(_viewPosition, eye);
         Set(_fogColor, fogColor);
-        Raylib.SetShaderValue(Lit, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        var range = new Vector2(fogStart, fogEnd);
+        Raylib.SetShaderValue(Lit, _fogRange, &range, ShaderUniformDataType.Vec2);
     }
 
     public void Dispose()
@@ -158,5 +159,6 @@ internal sealed class SceneShaders : IDisposable
         Raylib.UnloadShader(Outline);
     }
 
-    private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Lit, location, value, ShaderUniformDataType.Vec3);
+    // The pointer overload: the generic one is not guaranteed to spare the heap.
+    private unsafe void Set(int location, Vector3 value) => Raylib.SetShaderValue(Lit, location, &value, ShaderUniformDataType.Vec3);
 }
