@@ -60,9 +60,9 @@ internal static class ResultPanelsBuilder
     private static void BuildFailed(PanelFailed panel)
     {
         var card = CardOf(panel);
-        Label(card, "txtHeadline", Top, new Vector2(0f, -250f), new Vector2(760f, 120f), 96f, "So close!");
-        Label(card, "txtHint", Top, new Vector2(0f, -360f), new Vector2(760f, 80f), 54f, "The wall has fallen.").Color = Pale;
-        Label(card, "txtHint2", Top, new Vector2(0f, -440f), new Vector2(760f, 80f), 54f, "Give it another go!").Color = Pale;
+        // The same words fit a fallen wall and a clock run out: this panel ends both.
+        Label(card, "txtHeadline", Top, new Vector2(0f, -270f), new Vector2(760f, 120f), 96f, "So close!");
+        Label(card, "txtHint", Top, new Vector2(0f, -400f), new Vector2(760f, 80f), 58f, "Give it another go!").Color = Pale;
         panel.btnRetry = WideButton(card, "btnRetry", RetryOrange, "Retry", "icon:restart");
     }
 
