@@ -1,0 +1,96 @@
+using System.Numerics;
+using Quarn;
+using Sortie.Engine.Effects;
+
+namespace Sortie.Game.Tests.Battle;
+
+/// <summary>A soldier's battle half: when it searches, how it shows running, how it meets its target and how it ends.</summary>
+public class Soldier_Battle
+{
+    [Theory]
+    [InlineData(0.04f, false)]
+    [InlineData(0.06f, true)]
+    public void Running_follows_the_agent_speed_above_five_hundredths(float speed, bool running)
+    {
+        var f = new BattleFixture();
+        var soldier = f.PlaceSoldier(new Vector3(0f, 0f, -2.5f), 0);
+        soldier.navMeshAgent.Speed = speed;
+
+        soldier.Attack();
+        f.Host.Step(10);
+
+        Assert.Equal(SoldierState.Waiting, soldier.state);
+        Assert.Equal(running, soldier.animator.GetBool("Running"));
+    }
+
+    [Fact]
+    public void A_soldier_on_the_board_never_looks_for_a_target_nor_walks_off()
+    {
+        var f = new BattleFixture(BattleFixture.Define([(1000f, BattleFixture.IdleWave)], contents: [[0, 1]]));
+        f.Host.StepSeconds(1);
+        f.PlaceOnBattlefield(new Vector3(0f, 0f, 8f), BattleFixture.Melee(0f, 0f, colour: 0));
+        f.PlaceOnBattlefield(new Vector3(1f, 0f, 8f), BattleFixture.Melee(0f, 0f));
+        var tray = f.Level.trays[0];
+        var places = tray.soldiers.Select(s => s.Transform.Position).ToArray();
+
+        f.Host.StepSeconds(2);
+
+        Assert.All(tray.soldiers, s =>
+        {
+            Assert.Equal(SoldierState.none, s.state);
+            Assert.Null(s.targetEnemy);
+            Assert.False(s.navMeshAgent.Enabled);
+        });
+        Assert.Equal(places, tray.soldiers.Select(s => s.Transform.Position));
+    }
+
+    [Fact]
+    public void Sent_out_it_joins_the_battlefield_holder_keeping_its_place_and_runs_at_its_target()
+    {
+        var f = new BattleFixture();
+        var enemy = f.PlaceOnBattlefield(new Vector3(2f, 0f, 12f), BattleFixture.Melee(0f, 0f, colour: 3));
+        var soldier = f.PlaceSoldier(new Vector3(-1f, 0f, -2.5f), 3);
+
+        soldier.Attack();
+
+        Assert.Same(f.Level.elements.soldiersInBattleFieldHolder, soldier.Transform.Parent);
+        Assert.Equal(new Vector3(-1f, 0f, -2.5f), soldier.Transform.Position);
+        Assert.Equal([soldier], f.Level.soldiersInBattle);
+        Assert.Equal(SoldierState.Attacking, soldier.state);
+        Assert.Equal(enemy.Transform.Position, soldier.navMeshAgent.Destination);
+        Assert.True(soldier.HasDestination());
+        Assert.True(soldier.animator.GetBool("Running"));
+    }
+
+    [Fact]
+    public void A_soldier_from_the_far_side_that_runs_past_its_walking_target_turns_and_catches_it()
+    {
+        var f = new BattleFixture();
+        var enemy = f.PlaceOnBattlefield(new Vector3(-3f, 0f, 15.5f), BattleFixture.Melee(0f, 0f, speed: 1.5f));
+        var soldier = f.PlaceSoldier(new Vector3(4.8f, 0f, -2.5f), 2);
+        soldier.Attack();
+
+        f.StepUntil(() => enemy.IsDead, 15, "the soldier reaches its target");
+
+        Assert.True(enemy.Transform.Position.Z > 3f, $"The enemy got as far as z {enemy.Transform.Position.Z}.");
+        Assert.True(soldier.IsDestroyed || soldier.SceneObject.IsDestroying);
+        Assert.Contains(soldier, f.Level.soldiersInBattle);
+    }
+
+    [Fact]
+    public void Its_burst_takes_its_colour_and_clears_itself_away()
+    {
+        var f = new BattleFixture();
+        var soldier = f.PlaceSoldier(new Vector3(0f, 0f, 5f), 1);
+
+        soldier.Explode();
+        f.Host.Step();
+
+        var burst = f.World.FindFirst<ParticleSystemPlayer>()!;
+        Assert.Equal(f.Tuning.soldierMaterials[1].Color, burst._particleSystem!.StartColor);
+        Assert.Equal(new Vector3(0f, 0f, 5f), burst.Transform.Position);
+        Assert.True(soldier.IsDestroyed);
+        f.Host.StepSeconds(2);
+        Assert.Null(f.World.FindFirst<ParticleEmitter>());
+    }
+}
