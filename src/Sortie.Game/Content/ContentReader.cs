@@ -169,7 +169,7 @@ internal static class ContentReader
                 Float(mechanics, "wallWidth", "mechanics"),
                 Float(mechanics, "battleFieldStartZ", "mechanics")),
             Environment = root.GetProperty("environment").GetString()!,
-            Tutorial = root.TryGetProperty("tutorial", out var tutorial) ? tutorial.Clone() : null,
+            Tutorial = root.TryGetProperty("tutorial", out var tutorial) ? TutorialReader.Read(tutorial) : null,
         };
     }
 

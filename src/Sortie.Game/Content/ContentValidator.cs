@@ -458,6 +458,7 @@ public static class ContentValidator
             }
         }
 
+        TutorialValidator.Check(file, level, faults);
     }
 
     private static void CheckLevel(string dir, string file, LevelDefinition level, Properties? properties, List<ContentFault> faults)

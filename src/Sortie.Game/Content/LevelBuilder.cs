@@ -47,6 +47,11 @@ public static class LevelBuilder
 
         BuildMechanics(world, level.Mechanics, root.Transform);
         BuildElements(world, level, root.Transform, trayLayer);
+        if (level.Tutorial is { } tutorial)
+        {
+            TutorialBuilder.Build(world, tutorial, root.Transform);
+        }
+
         return root;
     }
 

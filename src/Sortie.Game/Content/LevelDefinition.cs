@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace Quarn;
 
@@ -30,8 +29,8 @@ public sealed class LevelDefinition
 
     public required string Environment { get; init; }
 
-    /// <summary>The tutorial section as written, for the tutorial's own builder; null when the level has none.</summary>
-    public JsonElement? Tutorial { get; init; }
+    /// <summary>The level's tutorial; null when it has none.</summary>
+    public TutorialDefinition? Tutorial { get; init; }
 
     /// <summary>Places on all trays together.</summary>
     public int TotalPlaces

@@ -1,17 +1,177 @@
+using System.Collections;
 using Sortie.Engine.Core;
+using Sortie.Engine.Routines;
+using Sortie.Engine.Tweens;
+using Sortie.Engine.UI;
 
 namespace Quarn;
 
-/// <summary>One step of a tutorial. Only what the board and the HUD call is here so far.</summary>
+/// <summary>
+/// One step of a tutorial: while it is shown it holds the game state its flags ask for, points the hand,
+/// the bubble and the tap catcher at its target, and waits to be performed by a tap, the board or the HUD.
+/// Its scene object is its speech bubble; hiding it ends the step's every-frame work.
+/// </summary>
 public sealed class TutorialStep : Component
 {
+    private const float RectRefreshSeconds = 0.03f;
+
+    public bool isFirstStep;
+    public bool isLastStep;
+    public bool isCompleted;
+    public bool dontPause;
+    public SpeechBubble? bubble;
+    public TutorialStep? nextStep;
+    public bool dontForce;
+    public bool dontShowHand;
+    public bool followLine;
+
+    /// <summary>Seconds of real time between finishing this step and showing the next.</summary>
+    public float delay;
+
+    public bool manualForce;
+    public bool manualHandPosition;
+
+    /// <summary>Fired when the step is performed, unless it is a free step.</summary>
+    public UiEvent StepEvent = new();
+
+    /// <summary>The step's number; the HUD lets the player deal during the tutorial only in step 3.</summary>
     public int index;
 
-    /// <summary>How many times the step has been performed; the board's forced moves perform it once per matching tap.</summary>
+    private Action? _perform;
+    private Tween? _gap;
+
+    /// <summary>How many times the step has been performed: counted only while it was shown, so at most once per showing.</summary>
     public int PerformedCount { get; private set; }
 
+    private Action Perform => _perform ??= PerformStep;
+
+    protected override void Awake() => bubble = GetComponent<SpeechBubble>();
+
+    protected override void Update()
+    {
+        if (Game.Instance is { IsDestroyed: false } game)
+        {
+            game.isTutorialActive = true;
+        }
+
+        if (!dontPause)
+        {
+            Game.state = dontForce ? GameState.play : GameState.pause;
+        }
+
+        if (World.Pointer.WentDown && (dontForce || (manualForce && !dontPause)))
+        {
+            PerformStep();
+        }
+    }
+
+    /// <summary>Shows the step: the tap catcher, the hand, the bubble and its tail, all on the step's target.</summary>
+    public void OnStepEnter()
+    {
+        var handler = TutorialHandler.current;
+        var forced = handler is { IsDestroyed: false } ? handler.forcedButton : null;
+        forced?.SceneObject.SetActive(!dontPause);
+
+        if (handler is { IsDestroyed: false })
+        {
+            handler.activeStep = this;
+        }
+
+        isCompleted = false;
+        isLastStep = nextStep is null;
+
+        var target = bubble?.effector;
+        var hand = handler is { IsDestroyed: false } ? handler.hand : null;
+        if (hand is { IsDestroyed: false })
+        {
+            hand.PointEffector(target, true, manualHandPosition);
+            hand.SceneObject.SetActive(!dontShowHand);
+        }
+
+        forced?.OnClick.AddListener(Perform);
+        if (followLine)
+        {
+            handler?.ActivateHandAnimation(ref followLine);
+        }
+
+        if (bubble is { IsDestroyed: false } b)
+        {
+            b.SetAnchor();
+            b.SetPosition(b.effector);
+        }
+
+        forced?.SceneObject.GetComponent<WorldPointToScreenPointHandler>()?.SetEffector(target);
+    }
+
+    /// <summary>
+    /// The player did what the step asks. Only a shown step can be performed, once: during the gap before
+    /// the next step, and after the last, this does nothing.
+    /// </summary>
     public void PerformStep()
     {
+        if (IsDestroyed || !(bubble is { IsDestroyed: false } b ? b.SceneObject : SceneObject).ActiveInHierarchy)
+        {
+            return;
+        }
+
         PerformedCount++;
+        if (!dontForce)
+        {
+            StepEvent?.Invoke();
+        }
+
+        // A step that was never entered has only its link to tell whether it is the last.
+        if (!isLastStep && nextStep is not null)
+        {
+            OnNextStep();
+            return;
+        }
+
+        isCompleted = true;
+        if (TutorialHandler.current is { IsDestroyed: false } handler)
+        {
+            handler.OnTutorialCompleted();
+        }
+    }
+
+    /// <summary>Hides this step and shows the next one after <see cref="delay"/> seconds of real time.</summary>
+    public void OnNextStep()
+    {
+        // Real time: the gap must pass while a step holds the game paused or the time scale is changed.
+        _gap?.Kill();
+        var seconds = float.IsFinite(delay) && delay > 0f ? delay : 0f;
+        _gap = World.Tweens.DelayedCall(seconds, EnterNextStep, realTime: true, owner: SceneObject);
+
+        var handler = TutorialHandler.current is { IsDestroyed: false } h ? h : null;
+        handler?.forcedButton?.OnClick.RemoveListener(Perform);
+        handler?.DeactivateHandAnimation(ref followLine);
+        (bubble is { IsDestroyed: false } b ? b.SceneObject : SceneObject).SetActive(false);
+    }
+
+    /// <summary>Hides the bubble for a moment and shows it again, so that its layout is taken afresh.</summary>
+    public IEnumerator WaitForRECT()
+    {
+        var obj = bubble is { IsDestroyed: false } b ? b.SceneObject : SceneObject;
+        obj.SetActive(false);
+        yield return Wait.Seconds(RectRefreshSeconds);
+        obj.SetActive(true);
+    }
+
+    /// <summary>Drops a pending move to the next step; the chain is starting over.</summary>
+    internal void CancelGap()
+    {
+        _gap?.Kill();
+        _gap = null;
+    }
+
+    private void EnterNextStep()
+    {
+        _gap = null;
+        isCompleted = true;
+        if (nextStep is { IsDestroyed: false } next)
+        {
+            next.SceneObject.SetActive(true);
+            next.OnStepEnter();
+        }
     }
 }

@@ -56,10 +56,17 @@ public class Level_Taps
     {
         var level = BoardFixture.Define(BoardFixture.Grid(4, 3), tutorial: Parse("1,2|1|0|" + tray3), forcedMoves: [(0, 3)]);
         var f = new BoardFixture(level, savedLevelIndex: 0);
-        var tutorial = new SceneObject(f.World, "Tutorial");
-        tutorial.AddComponent<TutorialHandler>();
-        var step = tutorial.AddComponent<TutorialStep>();
-        TutorialHandler.current!.activeStep = step;
+
+        // A chain of the two steps the forced move's taps perform, one each.
+        var tutorial = TutorialBuilder.Build(f.World, new TutorialDefinition
+        {
+            Steps =
+            [
+                new TutorialStepDefinition { Target = TutorialTargetDefinition.ForTray(0), Speech = "Pick", DontPause = true },
+                new TutorialStepDefinition { Target = TutorialTargetDefinition.ForTray(3), Speech = "Drop", DontPause = true },
+            ],
+        }, f.Level.Transform);
+        var step = new Performed(tutorial);
         f.StartAndSettle();
         Assert.False(f.Hud.attackButton!.SceneObject.ActiveSelf);
         Assert.False(f.Hud.dealButton!.SceneObject.ActiveSelf);
@@ -74,9 +81,12 @@ public class Level_Taps
         f.Tap(0);
         Assert.Equal((0, 1, 0), (f.Selected, step.PerformedCount, f.Level.currentForcedMove));
 
+        Assert.Same(tutorial.steps[1], tutorial.activeStep);
+
         f.Tap(3);
         f.Settle();
         Assert.Equal((1, 2), (f.Level.currentForcedMove, step.PerformedCount));
+        Assert.Null(tutorial.activeStep);
         Assert.True(f.Hud.attackButton.SceneObject.ActiveSelf);
         Assert.False(f.Hud.dealButton.SceneObject.ActiveSelf);
         Assert.Equal(expectedBoard, Write(f));
@@ -187,5 +197,11 @@ public class Level_Taps
         }
 
         f.Tap(tray);
+    }
+
+    /// <summary>How often the steps of a chain were performed, all together.</summary>
+    private sealed class Performed(TutorialHandler tutorial)
+    {
+        public int PerformedCount => tutorial.steps.Sum(s => s.PerformedCount);
     }
 }

@@ -1,0 +1,88 @@
+using System.Text.Json;
+
+namespace Quarn;
+
+/// <summary>
+/// Reads a level's schema-checked "tutorial" section. Targets are read as written (a tray number or a
+/// button name) and judged by the validator, which can say what is wrong with them.
+/// </summary>
+internal static class TutorialReader
+{
+    private const string Section = "tutorial";
+
+    public static TutorialDefinition Read(JsonElement tutorial)
+    {
+        var stepsJson = tutorial.GetProperty("steps");
+        var steps = new List<TutorialStepDefinition>(stepsJson.GetArrayLength());
+        for (var i = 0; i < stepsJson.GetArrayLength(); i++)
+        {
+            steps.Add(ReadStep(stepsJson[i], JsonLocation.Index(Section + ".steps", i)));
+        }
+
+        WelcomeNoticeDefinition? welcome = null;
+        if (tutorial.TryGetProperty("welcome", out var w))
+        {
+            welcome = new WelcomeNoticeDefinition(
+                w.GetProperty("title").GetString()!,
+                w.TryGetProperty("icon", out var icon) ? icon.GetString() : null,
+                w.GetProperty("description").GetString()!);
+        }
+
+        return new TutorialDefinition { Steps = steps, Welcome = welcome };
+    }
+
+    private static TutorialStepDefinition ReadStep(JsonElement step, string path)
+    {
+        var target = step.GetProperty("target");
+        return new TutorialStepDefinition
+        {
+            Index = step.TryGetProperty("index", out var index) ? Int(index, JsonLocation.Field(path, "index")) : 0,
+            Target = target.ValueKind == JsonValueKind.Number
+                ? TutorialTargetDefinition.ForTray(Int(target, JsonLocation.Field(path, "target")))
+                : TutorialTargetDefinition.ForButton(target.GetString()!),
+            Speech = step.GetProperty("speech").GetString()!,
+            Anchor = step.TryGetProperty("anchor", out var anchor) ? Enum.Parse<SpeechBubble.Anchor>(anchor.GetString()!) : SpeechBubble.Anchor.center,
+            Direction = step.TryGetProperty("direction", out var direction) ? Enum.Parse<SpeechBubble.Directon>(direction.GetString()!) : SpeechBubble.Directon.left,
+            CloseDirection = Flag(step, "closeDirection"),
+            ManualPosition = Flag(step, "manualPosition"),
+            DontPause = Flag(step, "dontPause"),
+            DontForce = Flag(step, "dontForce"),
+            DontShowHand = Flag(step, "dontShowHand"),
+            FollowLine = Flag(step, "followLine"),
+            ManualForce = Flag(step, "manualForce"),
+            ManualHandPosition = Flag(step, "manualHandPosition"),
+            ShowActionButtons = Flag(step, "showActionButtons"),
+            Delay = step.TryGetProperty("delay", out var delay) ? Float(delay, JsonLocation.Field(path, "delay")) : 0f,
+            BubbleOffsetY = step.TryGetProperty("bubbleOffsetY", out var offset) ? Float(offset, JsonLocation.Field(path, "bubbleOffsetY")) : null,
+        };
+    }
+
+    private static bool Flag(JsonElement obj, string field) => obj.TryGetProperty(field, out var v) && v.GetBoolean();
+
+    private static int Int(JsonElement value, string path)
+    {
+        if (value.TryGetInt32(out var i))
+        {
+            return i;
+        }
+
+        var d = value.GetDouble();
+        if (d is >= int.MinValue and <= int.MaxValue && Math.Floor(d) == d)
+        {
+            return (int)d;
+        }
+
+        throw new ContentReadException(path, $"{value.GetRawText()} is not a whole number that fits");
+    }
+
+    private static float Float(JsonElement value, string path)
+    {
+        var f = (float)value.GetDouble();
+        if (!float.IsFinite(f))
+        {
+            throw new ContentReadException(path, $"{value.GetRawText()} is too large");
+        }
+
+        return f;
+    }
+}

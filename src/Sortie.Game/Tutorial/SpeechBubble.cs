@@ -1,0 +1,129 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.UI;
+
+namespace Quarn;
+
+/// <summary>
+/// A tutorial step's speech bubble: its text, and a tail whose place and direction pick which of the tail
+/// objects under <see cref="holder"/> are shown. It is placed above its target on the screen.
+/// </summary>
+public sealed partial class SpeechBubble : Component
+{
+    public string speech = string.Empty;
+    public Transform? effector;
+    public Anchor anchor;
+    public Directon direction;
+    public bool closeDirection;
+    public bool manualPosition;
+    public RectTransform? rect;
+
+    /// <summary>y and z are added to the computed place (y in canvas units); x is not used.</summary>
+    public Vector3 offset;
+
+    public Text? speech_text;
+    public Transform? holder;
+    public List<SceneObject> directionLeft = [];
+    public List<SceneObject> directonRight = [];
+    public List<SceneObject> anchorLeft = [];
+    public List<SceneObject> anchorCenter = [];
+    public List<SceneObject> anchorRight = [];
+
+    /// <summary>Shows the tail variant that <see cref="anchor"/>, <see cref="direction"/> and <see cref="closeDirection"/> select.</summary>
+    public void SetAnchor()
+    {
+        DisableAll();
+        if (closeDirection)
+        {
+            return;
+        }
+
+        var shown = anchor switch
+        {
+            Anchor.left => anchorLeft,
+            Anchor.center => anchorCenter,
+            Anchor.right => anchorRight,
+            _ => null,
+        };
+        SetAll(shown, true);
+        if (direction == Directon.left)
+        {
+            SetAll(directonRight, false);
+        }
+        else if (direction == Directon.right)
+        {
+            SetAll(directionLeft, false);
+        }
+    }
+
+    /// <summary>
+    /// Places the bubble above <paramref name="_effector"/>, shifted sideways so that its tail sits over the
+    /// target. A bubble with <see cref="manualPosition"/> stays where it is and keeps its old target.
+    /// </summary>
+    public void SetPosition(Transform? _effector)
+    {
+        if (manualPosition)
+        {
+            return;
+        }
+
+        effector = _effector;
+        if (_effector is null || rect is not { IsDestroyed: false } r
+            || !WorldPointToScreenPointHandler.TryGetScreenPoint(World, _effector, out var p))
+        {
+            return;
+        }
+
+        var k = WorldPointToScreenPointHandler.PixelsPerUnit(r);
+        var size = r.LocalRect.Size * k;
+        var halfWidth = size.X / 2f;
+        var left = direction == Directon.left;
+        var dx = anchor switch
+        {
+            Anchor.left => left ? halfWidth - (50f * k) : halfWidth - (200f * k),
+            Anchor.center => left ? 75f * k : -75f * k,
+            Anchor.right => left ? -halfWidth + (200f * k) : -halfWidth + (50f * k),
+            _ => 0f,
+        };
+        r.Position = new Vector3(p.X + dx, p.Y + size.Y + (offset.Y * k), p.Z + offset.Z);
+    }
+
+    /// <summary>Hides every direct child of <see cref="holder"/>.</summary>
+    public void DisableAll()
+    {
+        if (holder is null || holder.SceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            holder.GetChild(i).SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Writes <see cref="speech"/> into the label, as the bubble's author sees it.</summary>
+    internal void RefreshSpeech()
+    {
+        if (speech_text is not null)
+        {
+            speech_text.Value = speech;
+        }
+    }
+
+    private static void SetAll(List<SceneObject>? objects, bool active)
+    {
+        if (objects is null)
+        {
+            return;
+        }
+
+        foreach (var obj in objects)
+        {
+            if (obj is { IsDestroyed: false })
+            {
+                obj.SetActive(active);
+            }
+        }
+    }
+}
