@@ -47,8 +47,14 @@ public sealed class LevelTester : Component
             }
 
             taken = Transform.GetChild(0).SceneObject;
-            spareLevel = World.Instantiate(levelTemplate, Transform);
-            spareLevel.SetActive(false);
+
+            // Made and put to sleep inside one build, so the spare never wakes: a woken copy would take
+            // over the level in play.
+            World.Build(() =>
+            {
+                spareLevel = World.Instantiate(levelTemplate, Transform);
+                spareLevel.SetActive(false);
+            });
         }
         else
         {

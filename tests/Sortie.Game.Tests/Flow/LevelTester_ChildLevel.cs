@@ -36,6 +36,7 @@ public class LevelTester_ChildLevel
         Assert.True(Quarn.Game.useSceneLevel);
         Assert.Equal(GameState.play, Quarn.Game.state);
         Assert.Same(own.GetComponent<Level>(), Quarn.Game.currentLevel);
+        Assert.Same(Quarn.Game.currentLevel, Level.current);
 
         tester.InstantiateChildLevel();
         host.Step();
@@ -44,5 +45,6 @@ public class LevelTester_ChildLevel
         Assert.NotSame(tester.spareLevel, tester.currentLevel);
         Assert.True(tester.currentLevel!.ActiveSelf);
         Assert.False(tester.spareLevel!.ActiveSelf);
+        Assert.Same(tester.currentLevel.GetComponent<Level>(), Level.current);
     }
 }
