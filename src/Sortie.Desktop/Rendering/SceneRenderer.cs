@@ -418,7 +418,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void PoseBlob(long id, out Matrix4x4 body)
     {
-        var s = MathF.Sin(((float)_time * 5.5f) + ((id % 19) * 0.83f)) * 0.05f;
+        var s = MathF.Sin(((float)_time * 5.5f) + ((id % 19) * 0.83f)) * 0.032f;
         body = Matrix4x4.CreateScale(1f + s, 1f - (1.6f * s), 1f + s);
     }
 

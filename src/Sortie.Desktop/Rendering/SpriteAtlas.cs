@@ -216,8 +216,9 @@ internal sealed class SpriteAtlas : IDisposable
 
     private int PaintSolid()
     {
+        // Only the middle is used; clear edges keep coarse mipmaps from bleeding white into the cells around it.
         var cell = NextCell();
-        Layer(cell, static _ => -10f, White);
+        Layer(cell, static p => Sdf.Box(p, Vector2.Zero, new Vector2(0.5f)), White);
         return cell;
     }
 

@@ -27,6 +27,13 @@ internal sealed unsafe class TextLayout : IDisposable
                 used = 1;
             }
 
+            if (rune.Value == '\r')
+            {
+                // Kept out of the line (a Windows line end is one break), and not measured.
+                i += used;
+                continue;
+            }
+
             if (rune.Value == '\n')
             {
                 Add(text, start, i, width);
@@ -93,6 +100,11 @@ internal sealed unsafe class TextLayout : IDisposable
     private void Add(string text, int from, int to, float width)
     {
         var part = text.AsSpan(from, to - from);
+        if (part.Length > 0 && part[^1] == '\r')
+        {
+            part = part[..^1];
+        }
+
         var count = Encoding.UTF8.GetByteCount(part);
         var memory = (byte*)NativeMemory.Alloc((nuint)count + 1);
         Encoding.UTF8.GetBytes(part, new Span<byte>(memory, count));
