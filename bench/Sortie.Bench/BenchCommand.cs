@@ -13,8 +13,18 @@ public static class BenchCommand
                 var only = Array.IndexOf(args, "--only") is var k and >= 0 && k + 1 < args.Length ? args[k + 1] : "all";
                 Console.WriteLine(EngineScene.Measure(frames, only).ToLine("engine"));
                 return 0;
+            case "battle":
+                // The busy battle first; the quiet one shows what is left of it without anything being made or removed.
+                var modes = Array.IndexOf(args, "--only") is var m and >= 0 && m + 1 < args.Length ? [args[m + 1]] : new[] { "busy", "quiet" };
+                foreach (var mode in modes)
+                {
+                    var stats = BattleScene.Measure(frames, mode, out var churn);
+                    Console.WriteLine(stats.ToLine(mode == "busy" ? "battle" : "battle_" + mode) + " " + churn);
+                }
+
+                return 0;
             default:
-                Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: engine.");
+                Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: engine, battle.");
                 return 2;
         }
     }

@@ -51,8 +51,11 @@ public static class WaveBuilder
         trail.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         trail.AddComponent<TrailRenderer>().Material = new Material("EnemyTrail", new Color(1f, 1f, 1f, 0.5f));
 
-        HealthBarBuilder.Build(world, "HealthBar", obj.Transform, new Vector3(0f, 1.4f, 0f), new Vector2(100f, 14f), out var fill);
+        var bar = HealthBarBuilder.Build(world, "HealthBar", obj.Transform, new Vector3(0f, 1.4f, 0f), new Vector2(100f, 14f), out var fill);
         enemy.healthBarFillImage = fill;
+
+        // The enemy turns to walk at the wall; its bar keeps facing the camera.
+        bar.SceneObject.AddComponent<CanvasRotater>();
     }
 
     private static void Apply(World world, EnemyDefinition d, Enemy e)

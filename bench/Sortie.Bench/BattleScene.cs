@@ -1,0 +1,225 @@
+using System.Numerics;
+using Quarn;
+using Sortie.Engine.Core;
+using Sortie.Engine.Effects;
+using Sortie.Engine.Hosting;
+
+namespace Sortie.Bench;
+
+/// <summary>
+/// A stress battle of the game's own components: 300 soldiers and 300 enemies on one level. Half the soldiers
+/// wait for a colour that never comes (so they search the battlefield every frame), the others run at enemies
+/// and burst on them; enemies walk in from far off, strike or shoot at a wall too strong to fall, and whoever
+/// dies is replaced at once so the numbers stay up.
+/// </summary>
+/// <remarks>
+/// With <c>quiet</c> nothing dies, strikes or is made: the same units only walk, search and run, which is the
+/// per-frame work of soldiers, enemies and targeting on its own.
+/// </remarks>
+public static class BattleScene
+{
+    public const int Soldiers = 300;
+    public const int Enemies = 300;
+
+    // Soldiers of this colour wait for ever: no enemy has it.
+    private const int WaitingColour = 3;
+
+    /// <summary>Measures one mode (busy or quiet); <paramref name="churn"/> says how many units were made per second while measuring.</summary>
+    public static FrameStats Measure(int frames, string mode, out string churn)
+    {
+        if (mode is not ("busy" or "quiet"))
+        {
+            throw new ArgumentException($"Unknown battle mode '{mode}'. Known: busy, quiet.", nameof(mode));
+        }
+
+        var battle = new Battle(seed: 11, quiet: mode == "quiet");
+        for (var i = 0; i < 1200; i++)
+        {
+            battle.Step();
+        }
+
+        var (enemies, soldiers) = (battle.EnemiesMade, battle.SoldiersMade);
+        var stats = FrameStats.Measure(battle.Step, warmUp: 0, frames: Math.Max(1000, frames));
+        var seconds = stats.Frames * battle.FixedDelta;
+        churn = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"enemies_made_per_s={(battle.EnemiesMade - enemies) / seconds:F1} soldiers_made_per_s={(battle.SoldiersMade - soldiers) / seconds:F1}");
+        return stats;
+    }
+
+    private sealed class Battle
+    {
+        private readonly HeadlessHost _host;
+        private readonly bool _quiet;
+        private readonly List<Soldier> _soldiers = new(Soldiers);
+        private readonly List<Enemy> _enemies = new(Enemies);
+        private readonly Template[] _enemyTemplates;
+        private readonly Level _level;
+        private readonly GameRandom _random = new(3);
+        private int _made;
+
+        public int EnemiesMade => _made;
+
+        public int SoldiersMade { get; private set; }
+
+        public float FixedDelta => _host.FixedDelta;
+
+        public Battle(int seed, bool quiet)
+        {
+            _quiet = quiet;
+            _host = new HeadlessHost(new HeadlessOptions { Seed = seed, ThrowOnComponentError = true });
+            var world = _host.World;
+            BuiltInTemplates.Register(world);
+            Quarn.Game.properties = new Properties
+            {
+                soldierPrefab = BuiltInTemplates.Find(BuiltInTemplates.Soldier),
+                soldierMaterials = [new Material("C0", Color.Blue), new Material("C1", Color.Red), new Material("C2", Color.Yellow), new Material("C3", Color.Green)],
+                enemyNeutralMaterial = new Material("Neutral", Color.Gray),
+                fx_SoldierExplosion = quiet ? null : BuiltInTemplates.Find(BuiltInTemplates.SoldierExplosion),
+                fx_EnemyExplosion = quiet ? null : BuiltInTemplates.Find(BuiltInTemplates.EnemyExplosion),
+                fx_BulletHit = quiet ? null : BuiltInTemplates.Find(BuiltInTemplates.BulletHit),
+                soldierWanderX = new Vector2(-20f, 20f),
+                soldierWanderZ = new Vector2(2f, 8f),
+                wallHealth = int.MaxValue,
+                dealGenerateDuration = 10f,
+                maxDealAmount = 10,
+            };
+
+            // The one wave of the level's own schedule is a far-off enemy that never arrives, so the level never ends.
+            var idle = new WaveDefinition { Name = "Idle", Enemies = [Melee(-1, 0f)] };
+            world.Resources.Register(ContentNames.WavePrefix + idle.Name, WaveBuilder.CreateTemplate(idle));
+            _enemyTemplates =
+            [
+                Template(Melee(-1, 2.5f)), Template(Melee(0, 2.5f)), Template(Melee(1, 2.5f)), Template(Melee(2, 2.5f)),
+                Template(Ranged(-1)), Template(Ranged(0)),
+            ];
+            var level = new LevelDefinition
+            {
+                Name = "Stress",
+                SoldierTypeCount = 4,
+                LevelWaves = [new LevelWaveDefinition(1e6f, idle.Name)],
+                TutorialTrays = [],
+                ForcedMoves = [],
+                Trays = [new TrayDefinition(new Vector3(0f, 0f, -3f), [Vector3.Zero], "Tray")],
+                WavesPosition = new Vector3(0f, 0f, 5000f),
+                Mechanics = new MechanicsDefinition(new Vector3(0f, 0f, 1f), 80f, quiet ? -1000f : 60f),
+                Environment = "Meadow",
+            };
+            _level = world.Instantiate(LevelBuilder.CreateTemplate(level, 6)).GetComponent<Level>()!;
+            _host.Step();
+            Refill();
+        }
+
+        public void Step()
+        {
+            _host.Step();
+            if (!_quiet)
+            {
+                Refill();
+            }
+        }
+
+        private static EnemyDefinition Melee(int colour, float speed) => new()
+        {
+            AttackType = EnemyAttackType.Melee,
+            EnemyIndex = colour,
+            Speed = speed,
+            Health = 2,
+            HitPower = 1,
+            HitRate = 1.5f,
+            MeleeAttackDistance = 1.5f,
+        };
+
+        private static EnemyDefinition Ranged(int colour) => new()
+        {
+            AttackType = EnemyAttackType.Ranged,
+            EnemyIndex = colour,
+            Speed = 2f,
+            Health = 1,
+            ShootRate = 2f,
+            RangedDamage = 1,
+            RangedAttackDistance = 12f,
+            BulletSpeed = 15f,
+        };
+
+        private static Template Template(EnemyDefinition enemy)
+        {
+            var wave = new WaveDefinition { Name = "Unit", Enemies = [enemy] };
+            return new Template("Unit", w => WaveBuilder.Build(w, wave));
+        }
+
+        /// <summary>Tops both sides up to full strength; in the quiet battle, once at the start.</summary>
+        private void Refill()
+        {
+            for (var i = _enemies.Count - 1; i >= 0; i--)
+            {
+                if (_enemies[i].IsDead || _enemies[i].IsDestroyed)
+                {
+                    _enemies.RemoveAt(i);
+                }
+            }
+
+            for (var i = _soldiers.Count - 1; i >= 0; i--)
+            {
+                if (_soldiers[i].IsDestroyed || _soldiers[i].SceneObject.IsDestroying)
+                {
+                    _soldiers.RemoveAt(i);
+                }
+            }
+
+            while (_enemies.Count < Enemies)
+            {
+                _enemies.Add(MakeEnemy());
+            }
+
+            while (_soldiers.Count < Soldiers)
+            {
+                _soldiers.Add(MakeSoldier());
+            }
+        }
+
+        private Enemy MakeEnemy()
+        {
+            var kind = _made++ % _enemyTemplates.Length;
+            var x = _random.Range(-30f, 30f);
+            var position = _quiet
+                ? new Vector3(x, 0f, _random.Range(200f, 400f))
+                : new Vector3(x, 0f, _random.Range(62f, 90f));
+            var root = _host.World.Instantiate(_enemyTemplates[kind], position, Quaternion.Identity, _level.elements.wavesHolder);
+            var enemy = root.Transform.GetChild(0).SceneObject.GetComponent<Enemy>()!;
+            enemy.Transform.Position = position;
+            if (_quiet)
+            {
+                // Slow, and on the battlefield from the start without its arrival show, so only the walking and searching run.
+                enemy.speed = 0.5f;
+                enemy.Init();
+                enemy.inBattleField = true;
+                _level.AddEnemyToBattleField(enemy);
+            }
+            else
+            {
+                enemy.Init();
+            }
+
+            _level.enemies.Add(enemy);
+            return enemy;
+        }
+
+        private Soldier MakeSoldier()
+        {
+            var waiting = _soldiers.Count % 2 == 0;
+            var colour = waiting ? WaitingColour : _random.Range(0, WaitingColour);
+            var position = new Vector3(_random.Range(-30f, 30f), 0f, _random.Range(-6f, -1f));
+            var obj = _host.World.Instantiate(Quarn.Game.properties.soldierPrefab!, position, Quaternion.Identity, _level.Transform);
+            var soldier = obj.GetComponent<Soldier>()!;
+            soldier.Init(colour);
+            if (_quiet)
+            {
+                soldier.navMeshAgent.Speed = 0.5f;
+            }
+
+            soldier.Attack();
+            SoldiersMade++;
+            return soldier;
+        }
+    }
+}
