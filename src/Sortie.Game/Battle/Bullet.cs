@@ -18,6 +18,7 @@ public sealed class Bullet : Component
     public int damage;
     public Enemy? ownerEnemy;
 
+    private Level? _level;
     private float _age;
     private bool _dead;
 
@@ -27,6 +28,7 @@ public sealed class Bullet : Component
         ArgumentNullException.ThrowIfNull(enemy);
         ownerEnemy = enemy;
         damage = enemy.rangedDamage;
+        _level = Level.current;
     }
 
     /// <summary>A small burst where it is, and it leaves the scene.</summary>
@@ -64,7 +66,12 @@ public sealed class Bullet : Component
             return;
         }
 
-        Level.current?.WallHit(damage);
+        // A bullet still in flight when its level was replaced must not damage the next level's fresh wall.
+        if (Level.current is { } level && (_level is null || ReferenceEquals(level, _level)))
+        {
+            level.WallHit(damage);
+        }
+
         Die();
     }
 }

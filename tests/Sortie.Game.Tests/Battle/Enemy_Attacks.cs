@@ -151,4 +151,21 @@ public class Enemy_Attacks
         f.Host.StepSeconds(2);
         Assert.Equal(0, f.Count<ParticleSystemPlayer>());
     }
+
+    [Fact]
+    public void A_bullet_from_a_level_that_was_replaced_does_not_damage_the_next_level()
+    {
+        var f = new BattleFixture();
+        f.PlaceEnemy(new Vector3(0f, 0f, 9f), BattleFixture.Ranged(0f, 0f, shootRate: 100f, bulletSpeed: 4f));
+        f.Host.Step();
+        Assert.Equal(1, f.Count<Bullet>());
+
+        Quarn.Game.Instance.RestartLevel();
+        f.Host.Step(2);
+        var fresh = f.Level;
+        f.Host.StepSeconds(3);
+
+        Assert.Equal(0, f.Count<Bullet>());
+        Assert.Equal(100, fresh.wallHealth);
+    }
 }
