@@ -6,9 +6,9 @@ using static Quarn.UiKit;
 namespace Quarn;
 
 /// <summary>
-/// Builds a level's tutorial: an overlay canvas of its own under the level's root, holding the tap
-/// catcher, the line hand, one speech bubble per step, the pointing hand and the welcome notice, with the
-/// <see cref="TutorialHandler"/> on the canvas itself.
+/// Builds a level's tutorial: an overlay canvas of its own under the level's root, holding the chain (the
+/// <see cref="TutorialHandler"/> with the tap catcher, the line hand, one speech bubble per step and the
+/// pointing hand) and, above it, the welcome notice.
 /// <para>
 /// The canvas is the level's, not the game canvas: it leaves with the level and needs no clean-up of its
 /// own, and its sorting order above the game canvas keeps the hand and the bubbles over the HUD buttons
@@ -85,16 +85,18 @@ public static class TutorialBuilder
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = SortingOrder;
 
-        var forced = BuildTapCatcher(root.Transform);
-        var line = BuildLineHand(root.Transform);
+        // The chain hides itself when it is done; the welcome notice beside it goes by its own button.
+        var chain = Stretch(root.Transform, "Chain").SceneObject;
+        var forced = BuildTapCatcher(chain.Transform);
+        var line = BuildLineHand(chain.Transform);
 
-        var stepsHolder = Stretch(root.Transform, "Steps");
+        var stepsHolder = Stretch(chain.Transform, "Steps");
         for (var i = 0; i < tutorial.Steps.Count; i++)
         {
             BuildStep(stepsHolder.Transform, i, tutorial.Steps[i], ResolveTarget(tutorial.Steps[i].Target, levelRoot));
         }
 
-        var handImage = Decoration(root.Transform, "Hand", Centre, Vector2.Zero, new Vector2(HandSize), Color.White, "icon:hand");
+        var handImage = Decoration(chain.Transform, "Hand", Centre, Vector2.Zero, new Vector2(HandSize), Color.White, "icon:hand");
         var hand = handImage.SceneObject.AddComponent<TutorialHand>();
         hand.rect = handImage.RectTransform;
         hand.offset = HandOffset;
@@ -106,7 +108,7 @@ public static class TutorialBuilder
 
         // Added last so that it wakes last: its first step is entered when it is enabled, and by then the
         // steps, their bubbles and the hand must be awake.
-        var handler = root.AddComponent<TutorialHandler>();
+        var handler = chain.AddComponent<TutorialHandler>();
         handler.stepsHolder = stepsHolder.Transform;
         handler.hand = hand;
         handler.forcedButton = forced;

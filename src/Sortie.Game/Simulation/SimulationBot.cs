@@ -8,6 +8,8 @@ namespace Quarn;
 /// tutorial's forced move, the attack when a tray is complete, the move that most improves the board
 /// (completing a tray first of all), or a deal when no move helps. It plays through the pointer like a
 /// person: trays are pressed where the camera shows them, buttons where they stand on the screen.
+/// On a tutorial level it reads the notice away and does what the shown step asks: taps the dimmed
+/// screen's opening, the attack or the deal button, or plays on where the board moves the step on.
 /// </summary>
 public sealed class SimulationBot
 {
@@ -22,6 +24,8 @@ public sealed class SimulationBot
     private readonly List<int> _to = [];
     private Tray? _secondTap;
     private double _nextThink;
+    private Level? _noticeLevel;
+    private PanelBlockerWelcome? _notice;
 
     public SimulationBot(HeadlessHost host)
     {
@@ -38,7 +42,7 @@ public sealed class SimulationBot
     /// <summary>Queues at most one press for the next frame; call it once before each step.</summary>
     public void Tick()
     {
-        if (Game.currentLevel is not { IsDestroyed: false, ready: true } level || Game.state != GameState.play)
+        if (Game.currentLevel is not { IsDestroyed: false, ready: true } level)
         {
             return;
         }
@@ -46,7 +50,7 @@ public sealed class SimulationBot
         if (_secondTap is { } target)
         {
             _secondTap = null;
-            if (level.selectedTray is not null && !target.IsDestroyed)
+            if (level.selectedTray is not null && !target.IsDestroyed && Game.state == GameState.play)
             {
                 Tap(target);
             }
@@ -54,14 +58,128 @@ public sealed class SimulationBot
             return;
         }
 
-        var now = _host.World.Time.Time;
-        if (now < _nextThink)
+        // The tutorial holds the game paused while it explains, so it comes before the state.
+        if (FollowTutorial(level) || Game.state != GameState.play)
         {
             return;
         }
 
+        if (Think())
+        {
+            Decide(level);
+        }
+    }
+
+    /// <summary>True when the decision time has come, which it then takes up.</summary>
+    private bool Think()
+    {
+        var now = _host.World.Time.Time;
+        if (now < _nextThink)
+        {
+            return false;
+        }
+
         _nextThink = now + ThinkSeconds;
-        Decide(level);
+        return true;
+    }
+
+    /// <summary>
+    /// Does what the tutorial asks, if anything: true while the tutorial has the bot's attention (a notice,
+    /// a dimmed screen, a gap between steps, a button to press), false when the board is to be played.
+    /// </summary>
+    private bool FollowTutorial(Level level)
+    {
+        if (!ReferenceEquals(level, _noticeLevel))
+        {
+            _noticeLevel = level;
+            _notice = level.GetComponentInChildren<PanelBlockerWelcome>(includeInactive: true);
+        }
+
+        if (_notice is { IsDestroyed: false } notice && notice.SceneObject.ActiveInHierarchy)
+        {
+            if (notice.closeButton is { } close && close.IsInteractable() && Think())
+            {
+                Press(close);
+            }
+
+            return true;
+        }
+
+        if (TutorialHandler.current is not { IsDestroyed: false, activeStep: { } step } handler || !handler.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        // Between two steps: a press now would be lost on the step just left.
+        if (!step.SceneObject.ActiveInHierarchy)
+        {
+            return true;
+        }
+
+        if (!step.dontPause)
+        {
+            // A dimmed screen: the opening over the target performs the step whatever its kind.
+            if (handler.forcedButton is { } opening && opening.SceneObject.ActiveInHierarchy && Think())
+            {
+                Press(opening);
+            }
+
+            return true;
+        }
+
+        var hud = MenuManager.PanelGame;
+        if (step.dontForce)
+        {
+            // Any tap performs it; one on the battlefield reaches no tray.
+            if (Think())
+            {
+                _host.PressWorld(new System.Numerics.Vector3(0f, 0f, 12f));
+            }
+
+            return true;
+        }
+
+        var target = step.bubble?.effector;
+        if (hud is null || target is null)
+        {
+            return false;
+        }
+
+        if (ReferenceEquals(target, hud.attackButton?.Transform))
+        {
+            // Until a tray is complete the board is played to complete one.
+            if (!AnyCompleted(level) || Usable(hud.attackButton) is not { } attack)
+            {
+                return false;
+            }
+
+            if (Think())
+            {
+                Press(attack);
+                Attacks++;
+            }
+
+            return true;
+        }
+
+        if (ReferenceEquals(target, hud.dealButton?.Transform))
+        {
+            if (level.dealAmount <= 0 || Usable(hud.dealButton) is not { } deal)
+            {
+                return false;
+            }
+
+            if (Think())
+            {
+                Press(deal);
+                Deals++;
+            }
+
+            return true;
+        }
+
+        // A tray: the forced moves move the step on.
+        return false;
     }
 
     private void Decide(Level level)
