@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Engine.Audio;
+using Sortie.Engine.Effects;
 using Sortie.Engine.Navigation;
 using Sortie.Engine.Physics;
 using Sortie.Engine.Routines;
@@ -101,6 +102,9 @@ public sealed class World
     public SceneManager Scenes { get; }
 
     public PreferenceStore Preferences { get; }
+
+    /// <summary>Particle arrays of emitters that have gone, for the next ones to reuse.</summary>
+    public ParticleBufferPool ParticleBuffers { get; } = new();
 
     /// <summary>The objects at the root of the scene, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;

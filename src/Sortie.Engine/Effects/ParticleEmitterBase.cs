@@ -19,7 +19,8 @@ public abstract class ParticleEmitterBase : Component
     private const int MaxCyclesPerFrame = 64;
 
     private readonly List<ParticleBurst> _bursts = [];
-    private Particle[] _particles;
+    private Particle[] _particles = [];
+    private int _capacity;
     private int _count;
     private GameRandom? _random;
     private int? _seed;
@@ -37,7 +38,9 @@ public abstract class ParticleEmitterBase : Component
     private FloatRange _startLifetime = 1f;
     private FloatRange _startSize = 1f;
 
-    private protected ParticleEmitterBase(int maxParticles) => _particles = new Particle[maxParticles];
+    // The buffer is taken from the World's pool when the first particle is born and given back when
+    // the emitter leaves the scene.
+    private protected ParticleEmitterBase(int maxParticles) => _capacity = maxParticles;
 
     /// <summary>
     /// Raised once per play, when the emitter has stopped (its cycle ended or <see cref="Stop"/> was called)
@@ -155,7 +158,7 @@ public abstract class ParticleEmitterBase : Component
     /// <summary>Most particles alive at once; emission beyond it is dropped. Changing it keeps the live particles that fit.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _capacity;
         set
         {
             if (value is < 1 or > 100_000)
@@ -163,7 +166,8 @@ public abstract class ParticleEmitterBase : Component
                 throw new ArgumentOutOfRangeException(nameof(value), value, "An emitter holds from 1 to 100000 particles.");
             }
 
-            if (value != _particles.Length)
+            _capacity = value;
+            if (_particles.Length > 0 && value != _particles.Length)
             {
                 Array.Resize(ref _particles, value);
                 _count = Math.Min(_count, value);
@@ -260,6 +264,13 @@ public abstract class ParticleEmitterBase : Component
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         Spawn(count);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        World.ParticleBuffers.Return(_particles);
+        _particles = [];
+        _count = 0;
     }
 
     protected internal override void OnEnable()
@@ -452,13 +463,18 @@ public abstract class ParticleEmitterBase : Component
             if (whole >= 1)
             {
                 _emitDebt = Math.Max(0, _emitDebt - whole);
-                Spawn(whole >= _particles.Length ? _particles.Length : (int)whole);
+                Spawn(whole >= _capacity ? _capacity : (int)whole);
             }
         }
     }
 
     private void Spawn(int count)
     {
+        if (_particles.Length == 0 && count > 0)
+        {
+            _particles = World.ParticleBuffers.Rent(_capacity);
+        }
+
         if (count <= 0)
         {
             return;
