@@ -39,6 +39,7 @@ public sealed class TutorialStep : Component
 
     private Action? _perform;
     private Tween? _gap;
+    private long _enteredFrame = -1;
 
     /// <summary>How many times the step has been performed: counted only while it was shown, so at most once per showing.</summary>
     public int PerformedCount { get; private set; }
@@ -59,7 +60,8 @@ public sealed class TutorialStep : Component
             Game.state = dontForce ? GameState.play : GameState.pause;
         }
 
-        if (World.Pointer.WentDown && (dontForce || (manualForce && !dontPause)))
+        // The press that brought the step in (a panel button that started the level) was not an answer to it.
+        if (World.Pointer.WentDown && World.Time.FrameCount != _enteredFrame && (dontForce || (manualForce && !dontPause)))
         {
             PerformStep();
         }
@@ -79,6 +81,7 @@ public sealed class TutorialStep : Component
 
         isCompleted = false;
         isLastStep = nextStep is null;
+        _enteredFrame = World.Time.FrameCount;
 
         var target = bubble?.effector;
         var hand = handler is { IsDestroyed: false } ? handler.hand : null;
