@@ -4,15 +4,16 @@ using Sortie.Engine.Audio;
 namespace Sortie.Desktop.Hosting;
 
 /// <summary>
-/// Plays what the World's audio sources ask for on the sound device. A clip is found by its name as a
-/// file in the content's Sounds folder (.wav, .ogg or .mp3); a clip with no file, or a machine with no
-/// sound device, plays silently and the game goes on.
+/// Plays what the World's audio sources ask for on the sound device. A clip is found by its name as a path in
+/// the content folder ("Sounds/win.wav"), or as a bare name in its Sounds folder (.wav, .ogg or .mp3); a
+/// clip with no file, or a machine with no sound device, plays silently and the game goes on.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
 
     private readonly AudioSystem _audio;
+    private readonly string _contentDirectory;
     private readonly string _soundsDirectory;
     private readonly List<AudioRequest> _requests = [];
     private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
@@ -22,7 +23,8 @@ internal sealed class AudioOutput : IDisposable
     public AudioOutput(AudioSystem audio, string contentDirectory)
     {
         _audio = audio;
-        _soundsDirectory = Path.Combine(contentDirectory, "Sounds");
+        _contentDirectory = Path.GetFullPath(contentDirectory);
+        _soundsDirectory = Path.Combine(_contentDirectory, "Sounds");
 
         // A machine without a sound device (a build server, a virtual screen) is not a reason to stop; on Linux
         // one without sound cards is not even asked, as the sound library would fill the console with complaints.
@@ -123,26 +125,42 @@ internal sealed class AudioOutput : IDisposable
         }
 
         Sound? found = null;
-        if (Quarn.ContentNames.IsValidName(name))
+        var path = Locate(name);
+        if (path is not null)
         {
-            foreach (var extension in Extensions)
+            var sound = Raylib.LoadSound(path);
+            if (Raylib.IsSoundValid(sound))
             {
-                var path = Path.Combine(_soundsDirectory, name + extension);
-                if (File.Exists(path))
-                {
-                    var sound = Raylib.LoadSound(path);
-                    if (Raylib.IsSoundValid(sound))
-                    {
-                        found = sound;
-                    }
-
-                    break;
-                }
+                found = sound;
             }
         }
 
         // Misses are remembered too, so a clip with no file is looked for once, not every time it plays.
         _sounds[name] = found;
         return found;
+    }
+
+    /// <summary>The file of a clip, only ever inside the content folder; null when there is none.</summary>
+    private string? Locate(string name)
+    {
+        var direct = Path.GetFullPath(Path.Combine(_contentDirectory, name));
+        if (direct.StartsWith(_contentDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(direct))
+        {
+            return direct;
+        }
+
+        if (Quarn.ContentNames.IsValidName(name))
+        {
+            foreach (var extension in Extensions)
+            {
+                var candidate = Path.Combine(_soundsDirectory, name + extension);
+                if (File.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        return null;
     }
 }

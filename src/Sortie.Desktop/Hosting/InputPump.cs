@@ -9,11 +9,13 @@ namespace Sortie.Desktop.Hosting;
 /// Reads the window's input often enough that no tap is lost. Raylib only compares the button state of one
 /// poll with the last, so a press and its release that arrive in the same poll vanish; polling about once a
 /// millisecond between frames (and a few times inside one) keeps every tap in its own poll. Each press and
-/// release is queued on the engine's pointer with where it happened; the World takes one press a frame.
+/// release is kept with where it happened and handed to the engine's pointer in order (<see cref="Flush"/>)
+/// between the World's steps, which may run on another thread; the World takes one press a frame.
 /// </summary>
 internal sealed class InputPump
 {
     private readonly Pointer _pointer;
+    private readonly List<(bool Down, Vector2 Position)> _pending = [];
     private bool _held;
 
     public InputPump(Pointer pointer) => _pointer = pointer;
@@ -24,7 +26,7 @@ internal sealed class InputPump
     /// <summary>F11 was pressed since the host last took it.</summary>
     public bool FullscreenPressed { get; set; }
 
-    /// <summary>Presses queued on the pointer so far.</summary>
+    /// <summary>Presses seen so far.</summary>
     public int PressesQueued { get; private set; }
 
     /// <summary>Polls the window and queues what changed.</summary>
@@ -45,20 +47,39 @@ internal sealed class InputPump
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
-                _pointer.QueuePress(point);
+                _pending.Add((true, point));
                 PressesQueued++;
                 _held = true;
             }
 
             if (Raylib.IsMouseButtonReleased(MouseButton.Left) && _held)
             {
-                _pointer.QueueRelease(point);
+                _pending.Add((false, point));
                 _held = false;
             }
         }
 
         EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
         FullscreenPressed |= Raylib.IsKeyPressed(KeyboardKey.F11);
+    }
+
+    /// <summary>Queues the presses and releases seen since the last call on the pointer; only while the World is not stepping.</summary>
+    public void Flush()
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var (down, position) = _pending[i];
+            if (down)
+            {
+                _pointer.QueuePress(position);
+            }
+            else
+            {
+                _pointer.QueueRelease(position);
+            }
+        }
+
+        _pending.Clear();
     }
 
     /// <summary>Polls until the clock reaches <paramref name="due"/> seconds, sleeping about a millisecond between polls.</summary>

@@ -11,7 +11,8 @@ namespace Sortie.Desktop.Hosting;
 
 /// <summary>
 /// The raylib window that plays the game: it paces frames itself (60 a second), polls input between and
-/// within frames so that no tap is lost, steps the World, draws it and hands the picture to the screen.
+/// within frames so that no tap is lost, steps the World (on a thread of its own, while this one keeps
+/// polling), draws it and hands the picture to the screen.
 /// The 3D view fills the window whatever its shape and the canvas scales itself to it, so a resized
 /// window never shows bars; the game's portrait framing holds as long as the window is taller than wide.
 /// </summary>
@@ -137,8 +138,10 @@ public sealed class WindowHost : IDisposable
     private bool Loop(World world)
     {
         var input = new InputPump(world.Pointer);
+        Action poll = input.Poll;
         var renderer = _renderer!;
-        renderer.BetweenDraws = input.Poll;
+        renderer.BetweenDraws = poll;
+        using var stepper = new WorldStepper(world);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var due = last;
@@ -155,12 +158,13 @@ public sealed class WindowHost : IDisposable
             due = Math.Max(due + FrameSeconds, now);
 
             _stats.BeginFrame();
+            input.Flush();
             HandleKeys(world, input);
             QueueScriptedPresses(world, played);
             KeepScreenSize(world);
 
             _stats.Begin();
-            world.BeginFrame(delta);
+            stepper.BeginFrame(delta, poll);
             played += delta;
             if (world.Pointer.WentDown)
             {
@@ -176,8 +180,10 @@ public sealed class WindowHost : IDisposable
             input.Poll();
             _stats.Begin();
             renderer.DrawInterface(world);
-            world.EndFrame();
             _stats.End(FrameStats.Interface);
+            _stats.Begin();
+            stepper.EndFrame(poll);
+            _stats.End(FrameStats.Update);
             input.Poll();
             _stats.Begin();
             renderer.Finish();

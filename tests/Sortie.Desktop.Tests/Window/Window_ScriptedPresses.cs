@@ -10,7 +10,7 @@ public class Window_ScriptedPresses(UntouchedRun untouched)
     public void Two_taps_on_trays_move_a_soldier_and_change_the_board()
     {
         Display.Require();
-        var level = FirstLevel.Layout(UntouchedRun.Width, UntouchedRun.Height, UntouchedRun.Frames);
+        var level = BoardLayout.Measure(UntouchedRun.Width, UntouchedRun.Height, UntouchedRun.Frames);
         Assert.True(level.Trays.Length >= 2, "the first level has at least two trays");
 
         // The first level's tutorial asks for the second tray's top soldier to go onto the first tray.

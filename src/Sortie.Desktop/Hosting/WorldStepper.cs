@@ -1,0 +1,99 @@
+using System.Runtime.ExceptionServices;
+using Sortie.Engine.Core;
+
+namespace Sortie.Desktop.Hosting;
+
+/// <summary>
+/// Runs the World's frame steps on a thread of their own while the window's thread keeps polling input. A
+/// step can take long (code compiled the first time it runs, a level built on a restart), and a tap whose
+/// press and release both fall in a deaf spell is lost; this way the window listens throughout.
+/// </summary>
+/// <remarks>
+/// The World is never used by two threads at once: the window thread hands it over for a step and waits
+/// (polling) until the step is done, so the World sees one thread at a time, as it expects.
+/// </remarks>
+internal sealed class WorldStepper : IDisposable
+{
+    private readonly World _world;
+    private readonly Thread _thread;
+    private readonly SemaphoreSlim _go = new(0, 1);
+    private readonly ManualResetEventSlim _done = new(false);
+    private readonly Action _beginStep;
+    private readonly Action _endStep;
+    private Action? _work;
+    private double _delta;
+    private ExceptionDispatchInfo? _fault;
+    private bool _stopping;
+
+    public WorldStepper(World world)
+    {
+        _world = world;
+        _beginStep = BeginStep;
+        _endStep = EndStep;
+        _thread = new Thread(Run, 8 * 1024 * 1024) { Name = "World", IsBackground = true };
+        _thread.Start();
+    }
+
+    /// <summary>Steps 1 to 6 of a frame (see <see cref="World.BeginFrame"/>), calling <paramref name="meanwhile"/> until they are done.</summary>
+    public void BeginFrame(double delta, Action meanwhile)
+    {
+        _delta = delta;
+        Step(_beginStep, meanwhile);
+    }
+
+    /// <summary>The end of a frame (see <see cref="World.EndFrame"/>), calling <paramref name="meanwhile"/> until it is done.</summary>
+    public void EndFrame(Action meanwhile) => Step(_endStep, meanwhile);
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _go.Release();
+        _thread.Join(TimeSpan.FromSeconds(5));
+        _go.Dispose();
+        _done.Dispose();
+    }
+
+    private void BeginStep() => _world.BeginFrame(_delta);
+
+    private void EndStep() => _world.EndFrame();
+
+    private void Step(Action work, Action meanwhile)
+    {
+        _work = work;
+        _done.Reset();
+        _go.Release();
+        while (!_done.Wait(1))
+        {
+            meanwhile();
+        }
+
+        if (_fault is { } fault)
+        {
+            _fault = null;
+            fault.Throw();
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            _go.Wait();
+            if (_stopping)
+            {
+                return;
+            }
+
+            try
+            {
+                _work!();
+            }
+            catch (Exception ex)
+            {
+                _fault = ExceptionDispatchInfo.Capture(ex);
+            }
+
+            _done.Set();
+        }
+    }
+}
