@@ -74,7 +74,7 @@ public sealed class WindowHost : IDisposable
         _renderer = new GameRenderer();
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
-        var saved = Loop(world);
+        var pictureSaved = Loop(world);
         world.Quit();
 
         ReportPresses();
@@ -83,7 +83,7 @@ public sealed class WindowHost : IDisposable
             _stats.Write(_output);
         }
 
-        return saved ? 0 : 1;
+        return pictureSaved ? 0 : 1;
     }
 
     public void Dispose()
