@@ -102,7 +102,7 @@ internal static class TutorialValidator
     /// <summary>A tap the step waits for that would be lost if made before the step is shown, or null.</summary>
     private static string? NeedsTapOnTime(TutorialStepDefinition next) =>
         next.WaitsForBoard ? "a tap on tray " + next.Target.Tray!.Value.ToString(CultureInfo.InvariantCulture)
-        : next.WaitsForButton(TutorialTargetDefinition.AttackButton) ? "the attack button"
+        : next.WaitsForButton(TutorialTargetDefinition.AttackButton) ? "a press of the attack button"
         : null;
 
     /// <summary>
@@ -144,7 +144,7 @@ internal static class TutorialValidator
             if (made >= taps.Count)
             {
                 faults.Add(new ContentFault(file, at,
-                    $"the step waits for a forced move's tap on tray {tray}, but the {Plural(level.ForcedMoves.Count, "forced move")} make only {Plural(taps.Count, "tap")}; it would never end"));
+                    $"the step waits for a forced move's tap on tray {tray}, but the forced moves are over after {Plural(taps.Count, "tap")}; it would never end"));
                 return;
             }
 

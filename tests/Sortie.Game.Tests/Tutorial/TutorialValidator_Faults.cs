@@ -16,8 +16,9 @@ public class TutorialValidator_Faults
     [InlineData(First, 2, "speech", "\"  \"", "tutorial.steps[2].speech: the bubble's text is empty")]
     [InlineData(First, 1, "delay", "-1", "tutorial.steps[1].delay: -1 is below the minimum 0")]
     [InlineData(First, 6, "index", "2", "tutorial.steps[6].index: the step waits for the deal button, which performs a tutorial step only when its index is 3; with 2 it would never end")]
-    [InlineData(First, 0, "delay", "0.5", "tutorial.steps[0].delay: the next step waits for a tap on tray 1, which the player can already make during this 0.5 s delay; it would be lost and the tutorial would stop there (use 0)")]
-    [InlineData(First, 1, "target", "2", "tutorial.steps[1].target: forced-move tap 2 is on tray 1, but the step it performs points at tray 2")]
+    [InlineData(First, 0, "delay", "0.5", "tutorial.steps[0].delay: the next step waits for a tap on tray 0, which the player can already make during this 0.5 s delay; it would be lost and the tutorial would stop there (use 0)")]
+    [InlineData(First, 4, "delay", "1", "tutorial.steps[4].delay: the next step waits for a press of the attack button, which the player can already make during this 1 s delay; it would be lost and the tutorial would stop there (use 0)")]
+    [InlineData(First, 1, "target", "2", "tutorial.steps[1].target: forced-move tap 2 is on tray 0, but the step it performs points at tray 2")]
     [InlineData(Second, 0, "dontForce", "true", "tutorial.steps[0].showActionButtons: a free step fires no step event when performed, so it would never show the buttons")]
     public void A_broken_step_gives_one_line(string file, int step, string field, string json, string expected)
     {
@@ -37,7 +38,7 @@ public class TutorialValidator_Faults
 
         var report = ContentValidator.Validate(folder.Directory);
 
-        Assert.Equal([First + ": tutorial.steps[2].target: the step waits for a forced move's tap on tray 1, but the 1 forced move make only 2 taps; it would never end"], report.Faults.Select(f => f.ToString()));
+        Assert.Equal([First + ": tutorial.steps[3].target: the step waits for a forced move's tap on tray 1, but the forced moves are over after 2 taps; it would never end"], report.Faults.Select(f => f.ToString()));
     }
 
     [Fact]
