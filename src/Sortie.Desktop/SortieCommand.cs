@@ -64,7 +64,7 @@ public static class SortieCommand
         var script = new Option<string?>("--script") { Description = "Play timed presses from a file: '<seconds> <x> <y>' per line, window pixels from the top left.", HelpName = "FILE" };
         var contentDir = new Option<string?>("--content-dir") { Hidden = true };
         var reportPresses = new Option<string?>("--report-presses") { Hidden = true };
-        var stats = new Option<bool>("--stats") { Hidden = true };
+        var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
         var fixedDelta = new Option<bool>("--fixed-delta") { Hidden = true };
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
