@@ -71,7 +71,7 @@ public sealed class WindowHost : IDisposable
         LocalHaptics.Device = _haptics;
 
         GameLauncher.Start(world, _content, _options.Level);
-        _renderer = new GameRenderer();
+        _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
         var pictureSaved = Loop(world);
