@@ -22,28 +22,7 @@ public static class GameLauncher
         SortieGame.Start(world, content);
         if (level is not null)
         {
-            PlaceLevelTester(world, level);
+            LevelTester.Place(world, level);
         }
-    }
-
-    /// <summary>
-    /// A tester holding one built copy of the level, set to play it: the game manager keeps a tester whose
-    /// level is in play, and restarts go back to a fresh copy of the same level.
-    /// </summary>
-    private static void PlaceLevelTester(World world, string level)
-    {
-        var template = world.Resources.Load<Template>(ContentNames.LevelPrefix + level)
-            ?? throw new ArgumentException($"The level '{level}' could not be built.", nameof(level));
-        LevelTester? tester = null;
-        world.Build(() =>
-        {
-            var holder = new SceneObject(world, "LevelTester");
-            world.Instantiate(template, holder.Transform);
-            tester = holder.AddComponent<LevelTester>();
-        });
-
-        tester!.playChildLevel = true;
-        tester.levelTemplate = template;
-        tester.InstantiateChildLevel();
     }
 }

@@ -28,6 +28,29 @@ public sealed class LevelTester : Component
         }
     }
 
+    /// <summary>
+    /// Puts a tester in the scene holding one built copy of the named sub-level and plays it, as a level
+    /// maker would test one level: a restart goes back to a fresh copy of the same level.
+    /// </summary>
+    public static LevelTester Place(World world, string level)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var template = world.Resources.Load<Template>("_Levels/" + level)
+            ?? throw new ArgumentException($"The level '{level}' could not be built.", nameof(level));
+        LevelTester? tester = null;
+        world.Build(() =>
+        {
+            var holder = new SceneObject(world, "LevelTester");
+            world.Instantiate(template, holder.Transform);
+            tester = holder.AddComponent<LevelTester>();
+        });
+
+        tester!.playChildLevel = true;
+        tester.levelTemplate = template;
+        tester.InstantiateChildLevel();
+        return tester;
+    }
+
     public void Init() => World.Destroy(SceneObject);
 
     public void InstantiateChildLevel()

@@ -51,7 +51,7 @@ public static class Simulation
         // The buttons show on every catalogue level but the first, whose tutorial brings them in.
         world.Preferences.SetInt("levelIndex", CatalogueLevelOf(content, level));
         SortieGame.Start(world, content);
-        PlaceLevelTester(world, level);
+        LevelTester.Place(world, level);
         host.Step();
 
         var start = world.Time.Time;
@@ -137,27 +137,5 @@ public static class Simulation
         {
             throw new ArgumentException($"There is no level '{level}' in {Path.Combine(content.Directory, ContentNames.LevelsFolder)}.", nameof(level));
         }
-    }
-
-    /// <summary>A tester holding one built copy of the level and playing it, so that a retry starts the same level afresh.</summary>
-    private static void PlaceLevelTester(World world, string level)
-    {
-        var template = world.Resources.Load<Template>(ContentNames.LevelPrefix + level)
-            ?? throw new ArgumentException($"The level '{level}' could not be built.", nameof(level));
-        LevelTester? tester = null;
-        world.Build(() =>
-        {
-            var holder = new SceneObject(world, "LevelTester");
-            world.Instantiate(template, holder.Transform);
-            tester = holder.AddComponent<LevelTester>();
-        });
-
-        tester!.playChildLevel = true;
-        tester.levelTemplate = template;
-        tester.InstantiateChildLevel();
-
-        // The tester's spare copy wakes after the copy it plays and takes the level registry from it, so the
-        // battle would report to a level nobody plays; the level in play is put back.
-        Level.current = Game.currentLevel;
     }
 }
