@@ -73,11 +73,15 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>Raised by every <see cref="Press"/> with the screen point and the real time it was queued at.</summary>
+    public event Action<Vector2, double>? Pressed;
+
     /// <summary>Queues a tap (press and release) at a screen point; the next frame takes it.</summary>
     public void Press(Vector2 screenPoint)
     {
         World.Pointer.QueuePress(screenPoint);
         World.Pointer.QueueRelease(screenPoint);
+        Pressed?.Invoke(screenPoint, World.Time.RealTime);
     }
 
     /// <summary>Queues a tap where a world point appears through the main camera.</summary>
