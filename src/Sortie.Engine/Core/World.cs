@@ -30,6 +30,8 @@ public sealed class World
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Obj, double At)> _delayedDestroy = [];
     private readonly List<Camera> _cameras = [];
+    private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Stack<List<SceneObject>> _objectLists = new();
     private readonly bool _throwOnError;
     private long _nextObjectId;
     private long _nextComponentOrder;
@@ -284,8 +286,8 @@ public sealed class World
 
         if (_buildDepth == 0 && _buildPending.Count > 0)
         {
-            var pending = _buildPending.ToArray();
-            _buildPending.Clear();
+            // Taken out first: waking may build more, and that build wakes its own components.
+            var pending = Take(_componentLists, _buildPending);
             foreach (var c in pending)
             {
                 if (!c.IsAwake && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
@@ -293,6 +295,8 @@ public sealed class World
                     Wake(c);
                 }
             }
+
+            Give(_componentLists, pending);
         }
     }
 
@@ -514,10 +518,43 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// One lifecycle call, reported like <see cref="Guard"/>; without a delegate or a message made in
+    /// advance, since objects wake and leave every frame in a busy battle.
+    /// </summary>
+    private void Call(Component c, Lifecycle step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case Lifecycle.Awake:
+                    c.Awake();
+                    break;
+                case Lifecycle.OnEnable:
+                    c.OnEnable();
+                    break;
+                case Lifecycle.Start:
+                    c.Start();
+                    break;
+                case Lifecycle.OnDisable:
+                    c.OnDisable();
+                    break;
+                default:
+                    c.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception ex) when (!_throwOnError && ex is not OutOfMemoryException)
+        {
+            Log.Error($"Error in {c.GetType().Name}.{step} on '{c.SceneObjectOrNull?.Name}': {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
     private void Wake(Component c)
     {
         c.IsAwake = true;
-        Guard(c.Awake, $"{c.GetType().Name}.Awake on '{c.SceneObject.Name}'");
+        Call(c, Lifecycle.Awake);
         if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.IsEnabledCalled)
         {
             Enable(c);
@@ -527,7 +564,7 @@ public sealed class World
     private void Enable(Component c)
     {
         c.IsEnabledCalled = true;
-        Guard(c.OnEnable, $"{c.GetType().Name}.OnEnable on '{c.SceneObject.Name}'");
+        Call(c, Lifecycle.OnEnable);
         if (!c.HasStarted && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -538,7 +575,7 @@ public sealed class World
     private void Disable(Component c)
     {
         c.IsEnabledCalled = false;
-        Guard(c.OnDisable, $"{c.GetType().Name}.OnDisable on '{c.SceneObject.Name}'");
+        Call(c, Lifecycle.OnDisable);
     }
 
     private void RunStarts()
@@ -561,7 +598,7 @@ public sealed class World
             }
 
             c.HasStarted = true;
-            Guard(c.Start, $"{c.GetType().Name}.Start on '{c.SceneObject.Name}'");
+            Call(c, Lifecycle.Start);
         }
 
         _startNow.Clear();
@@ -628,8 +665,7 @@ public sealed class World
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var comps = _componentDestroyQueue.ToArray();
-                _componentDestroyQueue.Clear();
+                var comps = Take(_componentLists, _componentDestroyQueue);
                 foreach (var c in comps)
                 {
                     if (c.IsDestroyed)
@@ -641,12 +677,13 @@ public sealed class World
                     DestroyComponent(c);
                     owner.RemoveComponent(c);
                 }
+
+                Give(_componentLists, comps);
             }
 
             if (_destroyQueue.Count > 0)
             {
-                var objs = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
+                var objs = Take(_objectLists, _destroyQueue);
                 foreach (var obj in objs)
                 {
                     if (obj.IsDestroyed)
@@ -666,6 +703,8 @@ public sealed class World
 
                     DestroyTree(obj);
                 }
+
+                Give(_objectLists, objs);
             }
         }
 
@@ -674,6 +713,24 @@ public sealed class World
             _updatables.RemoveAll(static c => c.IsDestroyed);
             _updatablesDirty = false;
         }
+    }
+
+    /// <summary>
+    /// Moves a queue's entries into a spare list, so callbacks may queue more while these are handled
+    /// (and handle them re-entrantly) without a new array every frame.
+    /// </summary>
+    private static List<T> Take<T>(Stack<List<T>> spares, List<T> queue)
+    {
+        var list = spares.Count > 0 ? spares.Pop() : new List<T>(queue.Count);
+        list.AddRange(queue);
+        queue.Clear();
+        return list;
+    }
+
+    private static void Give<T>(Stack<List<T>> spares, List<T> list)
+    {
+        list.Clear();
+        spares.Push(list);
     }
 
     private void DestroyTree(SceneObject obj)
@@ -715,7 +772,7 @@ public sealed class World
 
         if (c.IsAwake)
         {
-            Guard(c.OnDestroy, $"{c.GetType().Name}.OnDestroy on '{c.SceneObject.Name}'");
+            Call(c, Lifecycle.OnDestroy);
         }
 
         Routines.OnComponentDestroyed(c);
