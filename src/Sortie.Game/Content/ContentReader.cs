@@ -273,7 +273,7 @@ internal static class ContentReader
     private static float? OptionalFloat(JsonElement obj, string field, string parent) =>
         obj.TryGetProperty(field, out var v) ? ToFloat(v, JsonLocation.Field(parent, field)) : null;
 
-    private static int ToInt(JsonElement value, string path)
+    internal static int ToInt(JsonElement value, string path)
     {
         if (value.TryGetInt32(out var i))
         {
@@ -292,7 +292,7 @@ internal static class ContentReader
 
     private static float Float(JsonElement obj, string field, string parent = "") => ToFloat(obj.GetProperty(field), JsonLocation.Field(parent, field));
 
-    private static float ToFloat(JsonElement value, string path)
+    internal static float ToFloat(JsonElement value, string path)
     {
         var f = (float)value.GetDouble();
         if (!float.IsFinite(f))

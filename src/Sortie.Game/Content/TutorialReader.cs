@@ -59,30 +59,7 @@ internal static class TutorialReader
 
     private static bool Flag(JsonElement obj, string field) => obj.TryGetProperty(field, out var v) && v.GetBoolean();
 
-    private static int Int(JsonElement value, string path)
-    {
-        if (value.TryGetInt32(out var i))
-        {
-            return i;
-        }
+    private static int Int(JsonElement value, string path) => ContentReader.ToInt(value, path);
 
-        var d = value.GetDouble();
-        if (d is >= int.MinValue and <= int.MaxValue && Math.Floor(d) == d)
-        {
-            return (int)d;
-        }
-
-        throw new ContentReadException(path, $"{value.GetRawText()} is not a whole number that fits");
-    }
-
-    private static float Float(JsonElement value, string path)
-    {
-        var f = (float)value.GetDouble();
-        if (!float.IsFinite(f))
-        {
-            throw new ContentReadException(path, $"{value.GetRawText()} is too large");
-        }
-
-        return f;
-    }
+    private static float Float(JsonElement value, string path) => ContentReader.ToFloat(value, path);
 }

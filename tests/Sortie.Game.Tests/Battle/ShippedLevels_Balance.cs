@@ -6,18 +6,9 @@ namespace Sortie.Game.Tests.Battle;
 /// <summary>Every shipped sub-level is lost by a player who never taps, in a minute or two, and won by a steady one.</summary>
 public class ShippedLevels_Balance
 {
-    private static readonly GameContent Content = GameContent.Load();
+    private static GameContent Content => ShippedContent.Content;
 
-    public static TheoryData<string> SubLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in Content.Levels.Levels.SelectMany(l => l.subLevels).Distinct())
-        {
-            data.Add(name);
-        }
-
-        return data;
-    }
+    public static TheoryData<string> SubLevels() => ShippedContent.SubLevels();
 
     [Theory]
     [MemberData(nameof(SubLevels))]

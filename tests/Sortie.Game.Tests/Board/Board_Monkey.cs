@@ -15,18 +15,9 @@ public class Board_Monkey
 {
     private const int TotalPresses = 20_000;
 
-    private static readonly GameContent Content = GameContent.Load();
+    private static GameContent Content => ShippedContent.Content;
 
-    public static TheoryData<string> SubLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in Content.Levels.Levels.SelectMany(l => l.subLevels).Distinct())
-        {
-            data.Add(name);
-        }
-
-        return data;
-    }
+    public static TheoryData<string> SubLevels() => ShippedContent.SubLevels();
 
     [Theory]
     [MemberData(nameof(SubLevels))]
