@@ -15,7 +15,7 @@ namespace Sortie.Engine.Navigation;
 /// destination. While enabled it reads the object's position afresh every step, so tweens or code may
 /// move the object too.
 /// </remarks>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, IRegistered
 {
     // Within this of the stopping point the agent counts as arrived.
     private const float ArriveTolerance = 1e-3f;
@@ -109,6 +109,8 @@ public sealed class NavAgent : Component
 
     /// <summary>Place in the navigation system's list while registered, -1 otherwise.</summary>
     internal int RegistryIndex { get; set; } = -1;
+
+    int IRegistered.RegistryIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     /// <summary>
     /// Heads for <paramref name="target"/> from where the object stands. Returns false, changing nothing

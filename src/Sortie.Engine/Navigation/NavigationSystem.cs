@@ -12,36 +12,9 @@ public sealed class NavigationSystem
     /// <summary>Agents taking part now (enabled, on active objects).</summary>
     public int AgentCount => _agents.Count;
 
-    internal void Register(NavAgent agent)
-    {
-        if (agent.RegistryIndex >= 0)
-        {
-            return;
-        }
+    internal void Register(NavAgent agent) => Registry.Add(_agents, agent);
 
-        agent.RegistryIndex = _agents.Count;
-        _agents.Add(agent);
-    }
-
-    internal void Unregister(NavAgent agent)
-    {
-        var index = agent.RegistryIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        var last = _agents.Count - 1;
-        if (index != last)
-        {
-            var moved = _agents[last];
-            _agents[index] = moved;
-            moved.RegistryIndex = index;
-        }
-
-        _agents.RemoveAt(last);
-        agent.RegistryIndex = -1;
-    }
+    internal void Unregister(NavAgent agent) => Registry.Remove(_agents, agent);
 
     internal void Step(float deltaTime)
     {

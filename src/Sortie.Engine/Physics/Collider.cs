@@ -9,7 +9,7 @@ namespace Sortie.Engine.Physics;
 /// leaves when disabled or destroyed. Placement follows the transform's world position, rotation and
 /// scale (the lossy scale; skew from non-uniform scale under a rotated parent is ignored).
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IRegistered
 {
     private Vector3 _center;
 
@@ -68,6 +68,8 @@ public abstract class Collider : Component
 
     /// <summary>Place in the physics world's list while registered, -1 otherwise.</summary>
     internal int RegistryIndex { get; set; } = -1;
+
+    int IRegistered.RegistryIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     /// <summary>Changes at every registration, so contacts of an earlier registration are never mistaken for this one's.</summary>
     internal long Serial { get; set; }

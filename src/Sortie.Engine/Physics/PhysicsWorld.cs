@@ -173,69 +173,20 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider collider)
     {
-        if (collider.RegistryIndex >= 0)
+        if (Registry.Add(_colliders, collider))
         {
-            return;
+            collider.Serial = ++_nextSerial;
+            collider.SweepFrom = collider.ComputeWorldShape().Center;
         }
-
-        collider.RegistryIndex = _colliders.Count;
-        collider.Serial = ++_nextSerial;
-        collider.SweepFrom = collider.ComputeWorldShape().Center;
-        _colliders.Add(collider);
     }
 
-    internal void Unregister(Collider collider)
-    {
-        // The serial dies with the registration, so this collider's contacts fall out of the set at the
-        // next step and a re-enabled collider raises its contacts afresh.
-        var index = collider.RegistryIndex;
-        if (index < 0)
-        {
-            return;
-        }
+    // The serial dies with the registration, so this collider's contacts fall out of the set at the
+    // next step and a re-enabled collider raises its contacts afresh.
+    internal void Unregister(Collider collider) => Registry.Remove(_colliders, collider);
 
-        var last = _colliders.Count - 1;
-        if (index != last)
-        {
-            var moved = _colliders[last];
-            _colliders[index] = moved;
-            moved.RegistryIndex = index;
-        }
+    internal void Register(Rigidbody body) => Registry.Add(_bodies, body);
 
-        _colliders.RemoveAt(last);
-        collider.RegistryIndex = -1;
-    }
-
-    internal void Register(Rigidbody body)
-    {
-        if (body.RegistryIndex >= 0)
-        {
-            return;
-        }
-
-        body.RegistryIndex = _bodies.Count;
-        _bodies.Add(body);
-    }
-
-    internal void Unregister(Rigidbody body)
-    {
-        var index = body.RegistryIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        var last = _bodies.Count - 1;
-        if (index != last)
-        {
-            var moved = _bodies[last];
-            _bodies[index] = moved;
-            moved.RegistryIndex = index;
-        }
-
-        _bodies.RemoveAt(last);
-        body.RegistryIndex = -1;
-    }
+    internal void Unregister(Rigidbody body) => Registry.Remove(_bodies, body);
 
     internal void Step(float deltaTime)
     {

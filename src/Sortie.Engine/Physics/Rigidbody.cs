@@ -8,7 +8,7 @@ namespace Sortie.Engine.Physics;
 /// gravity and forces. There is no collision response: colliders only raise trigger contacts. A
 /// kinematic body is left where the game puts it.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IRegistered
 {
     private Vector3 _velocity;
     private Vector3 _pendingAcceleration;
@@ -64,6 +64,8 @@ public sealed class Rigidbody : Component
 
     /// <summary>Place in the physics world's list while registered, -1 otherwise.</summary>
     internal int RegistryIndex { get; set; } = -1;
+
+    int IRegistered.RegistryIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     /// <summary>
     /// Pushes the body. <see cref="ForceMode.Impulse"/> and <see cref="ForceMode.VelocityChange"/> change
