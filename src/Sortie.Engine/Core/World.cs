@@ -597,6 +597,12 @@ public sealed class World
                 continue;
             }
 
+            if (c.SceneObject.IsDestroying)
+            {
+                // Replaced before its first frame: it never ran, so it does not start on its way out.
+                continue;
+            }
+
             c.HasStarted = true;
             Call(c, Lifecycle.Start);
         }

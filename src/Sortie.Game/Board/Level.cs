@@ -63,14 +63,7 @@ public sealed class Level : Component
         elements = GetComponentInChildren<Elements>(includeInactive: true)!;
     }
 
-    protected override void Start()
-    {
-        // A level replaced before its first frame was never played: no start report, no board.
-        if (!SceneObject.IsDestroying)
-        {
-            InitLevel();
-        }
-    }
+    protected override void Start() => InitLevel();
 
     protected override void Update()
     {

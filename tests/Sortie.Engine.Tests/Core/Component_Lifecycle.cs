@@ -82,6 +82,18 @@ public class Component_Lifecycle
     }
 
     [Fact]
+    public void A_component_destroyed_before_its_first_frame_never_starts()
+    {
+        var journal = new List<string>();
+        var obj = new SceneObject(World, "a");
+        AddProbe(obj, journal, "a");
+        World.Destroy(obj);
+        _host.Step();
+
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy"], journal);
+    }
+
+    [Fact]
     public void Template_wakes_its_components_only_once_the_whole_tree_stands()
     {
         var seen = new List<string>();
