@@ -161,6 +161,21 @@ public class Game_LevelFlow
     }
 
     [Fact]
+    public void A_sub_level_whose_template_cannot_be_loaded_is_logged_and_play_goes_on()
+    {
+        using var f = new FlowFixture(TwoOneThree, properties: null);
+        f.World.Resources.RegisterLoader("_Levels/", _ => null);
+        var before = Quarn.Game.currentLevel!;
+
+        f.Game.NextLevel();
+        f.Host.Step(3);
+
+        Assert.Null(Quarn.Game.currentLevel);
+        Assert.True(before.IsDestroyed);
+        Assert.Contains(f.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("L0_1", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_game_manager_in_a_newly_loaded_scene_removes_itself()
     {
         using var f = new FlowFixture(TwoOneThree);
@@ -173,5 +188,9 @@ public class Game_LevelFlow
         var games = new List<Quarn.Game>();
         f.World.FindAll(games, includeInactive: true);
         Assert.Single(games);
+
+        // The duplicate leaves before reporting anything: one game start in the report log.
+        var reports = File.ReadAllLines(Path.Combine(f.DataDirectory, "analytics.jsonl"));
+        Assert.Single(reports, line => line.Contains("\"game_start\"", StringComparison.Ordinal));
     }
 }
