@@ -64,12 +64,13 @@ public static class SortieCommand
         var script = new Option<string?>("--script") { Description = "Play timed presses from a file: '<seconds> <x> <y>' per line, window pixels from the top left.", HelpName = "FILE" };
         var contentDir = new Option<string?>("--content-dir") { Hidden = true };
         var reportPresses = new Option<string?>("--report-presses") { Hidden = true };
+        var reportLayout = new Option<string?>("--report-layout") { Hidden = true };
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
         var fixedDelta = new Option<bool>("--fixed-delta") { Hidden = true };
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta,
+            validate, simulate, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta,
         };
         root.Validators.Add(r =>
         {
@@ -86,6 +87,7 @@ public static class SortieCommand
                 {
                     Width = width,
                     Height = height,
+                    SizeGiven = r.GetResult(size) is { Implicit: false },
                     Fullscreen = r.GetValue(fullscreen),
                     Level = r.GetValue(level),
                     ContentDirectory = r.GetValue(contentDir),
@@ -95,6 +97,7 @@ public static class SortieCommand
                     Screenshot = r.GetValue(screenshot),
                     Script = r.GetValue(script),
                     ReportPresses = r.GetValue(reportPresses),
+                    ReportLayout = r.GetValue(reportLayout),
                     Stats = r.GetValue(stats),
                     FixedDelta = r.GetValue(fixedDelta),
                 },
