@@ -38,6 +38,12 @@ internal sealed class InputPump
     /// <summary>Polls the window and queues what changed.</summary>
     public void Poll()
     {
+        // Once the window is gone every poll fails; the host is on its way out.
+        if (XErrorTrap.WindowLost)
+        {
+            return;
+        }
+
         Raylib.PollInputEvents();
         TakeEvents();
     }

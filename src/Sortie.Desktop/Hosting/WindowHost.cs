@@ -118,11 +118,13 @@ public sealed class WindowHost : IDisposable
             _haptics.Played -= OnHaptic;
         }
 
-        if (_windowOpen)
+        // A lost window has nothing left to close, and closing it would only raise more X errors.
+        if (_windowOpen && !XErrorTrap.WindowLost)
         {
             Raylib.CloseWindow();
-            _windowOpen = false;
         }
+
+        _windowOpen = false;
     }
 
     /// <summary>Opens the window as asked, or as it was left last time when no size was asked for.</summary>
@@ -263,13 +265,14 @@ public sealed class WindowHost : IDisposable
         renderer.BetweenDraws = poll;
         using var stepper = new WorldStepper(world);
 
-        // Xlib ends the process once the display is gone; the run is saved first, the World between steps.
-        XErrorTrap.DisplayLost = () =>
+        // A lost window ends the run from inside Xlib's error callback, on this thread: the World is let finish
+        // a step in progress, then quits and saves as a close would.
+        XErrorTrap.Lost = reason =>
         {
             stepper.WaitForStep(TimeSpan.FromSeconds(2));
-            world.Log.Warn("The display connection was lost; saving and quitting.");
-            world.Quit();
-            _windowed.Save(_dataDirectory, world.Log);
+            world.Log.Info($"Quitting: {reason}.");
+            Quit(world);
+            ReportPresses();
         };
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -308,6 +311,15 @@ public sealed class WindowHost : IDisposable
 
             _stats.End(FrameStats.Update);
             input.Poll();
+
+            // A window destroyed under the game is not drawn to again: each further X or GL call on it
+            // fails, and the GL driver may not survive many of them. The frame ends and the loop quits.
+            if (XErrorTrap.WindowLost)
+            {
+                stepper.EndFrame(poll);
+                continue;
+            }
+
             _stats.Begin();
             Raylib.BeginDrawing();
             ResetView(world.Screen.Width, world.Screen.Height);
@@ -321,6 +333,11 @@ public sealed class WindowHost : IDisposable
             stepper.EndFrame(poll);
             _stats.End(FrameStats.Update);
             input.Poll();
+            if (XErrorTrap.WindowLost)
+            {
+                continue;
+            }
+
             _stats.Begin();
             renderer.Finish();
             _stats.End(FrameStats.Finish);

@@ -6,10 +6,11 @@ namespace Sortie.Desktop.Hosting;
 /// <summary>
 /// Keeps an X error from ending the game unsaved. Xlib's own handler prints the error and exits the process
 /// at once, which is what happens when the window is destroyed under the game (another client, a crashed
-/// window manager): every later call on it fails with BadWindow or BadDrawable. This handler notes the error
-/// instead, and the window loop, seeing it, ends the run the ordinary way, saving as a close would.
-/// The display's connection itself going away is handled too, but Xlib ends the process after that
-/// handler returns, so there the run is ended from inside it.
+/// window manager): every later call on it fails with BadWindow or BadDrawable. GLFW routes the errors it
+/// expects to a handler of its own, so one that reaches this handler means the window is gone. Going on is
+/// not safe either: the software GL driver, handed a failed reply, corrupts its heap a few calls later. So
+/// the run is ended from inside the handler: <see cref="Lost"/> saves it (as a close would) and the process
+/// exits. The display's connection going away is handled the same way.
 /// </summary>
 internal static unsafe partial class XErrorTrap
 {
@@ -19,8 +20,8 @@ internal static unsafe partial class XErrorTrap
     private static byte _firstCode;
     private static bool _installed;
 
-    /// <summary>Run when the display connection is lost, before the process ends; it must save what it can.</summary>
-    public static Action? DisplayLost { get; set; }
+    /// <summary>Run once when the window or the display is lost, before the process ends; it saves what it can.</summary>
+    public static Action<string>? Lost { get; set; }
 
     /// <summary>True once an X request has failed: the window can no longer be trusted to exist.</summary>
     public static bool WindowLost => Volatile.Read(ref _errors) > 0;
@@ -71,6 +72,7 @@ internal static unsafe partial class XErrorTrap
         if (Interlocked.Increment(ref _errors) == 1)
         {
             _firstCode = error->ErrorCode;
+            EndRun(Describe()!);
         }
 
         return 0;
@@ -79,19 +81,29 @@ internal static unsafe partial class XErrorTrap
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnIoError(nint display)
     {
-        Interlocked.Increment(ref _errors);
+        if (Interlocked.Increment(ref _errors) == 1)
+        {
+            EndRun("the connection to the display was lost");
+        }
+
+        // Xlib exits as soon as this returns.
+        Environment.Exit(0);
+        return 0;
+    }
+
+    private static void EndRun(string reason)
+    {
         try
         {
-            DisplayLost?.Invoke();
+            Lost?.Invoke(reason);
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"sortie: saving after the display was lost failed: {ex.Message}");
+            Console.Error.WriteLine($"sortie: saving after {reason} failed: {ex.Message}");
         }
 
-        // Xlib exits as soon as this returns; end with the same code a close would, the run being saved.
+        // The run is saved, as a close would have saved it; the window cannot be closed any more tidily.
         Environment.Exit(0);
-        return 0;
     }
 
     [LibraryImport(LibX11)]
