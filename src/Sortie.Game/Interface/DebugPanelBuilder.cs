@@ -25,10 +25,7 @@ public static class DebugPanelBuilder
     public static void Build(PanelDebug panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        var hidden = Rect(panel.Transform, "btnToggleDebugMenu", BottomLeft, Vector2.Zero, new Vector2(160f), pivot: BottomLeft);
-        var hit = hidden.SceneObject.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        hidden.SceneObject.AddComponent<Button>().OnClick.AddPersistentListener(panel.OnOpenDebugMenuButtonPressed);
+        HiddenButton(panel.Transform, panel);
 
         // The menu is a canvas of its own above every other, the tutorial's included, so that it can be used at any moment.
         var menu = new SceneObject(panel.World, "DebugMenu");
@@ -36,13 +33,16 @@ public static class DebugPanelBuilder
         menu.AddComponent<Canvas>().SortingOrder = MenuSortingOrder;
         var backdrop = Stretch(menu.Transform, "Backdrop").SceneObject.AddComponent<Image>();
         backdrop.Color = Dim;
+
+        // The menu covers the corner, so the corner is pressed on the menu too: the same presses close it again.
+        HiddenButton(menu.Transform, panel);
         var card = Image(menu.Transform, "Card", Centre, Vector2.Zero, new Vector2(760f, 1100f), Hex("#34406B"), "panel:rounded", ImageShape.RoundedRectangle);
         card.CornerRadius = 48f;
         Label(card.Transform, "Title", Top, new Vector2(0f, -80f), new Vector2(700f, 100f), 72f, "Debug");
 
         var y = 330f;
-        TextButton(card.Transform, "btnPreviousLevel", new Vector2(-160f, y), new Vector2(300f, ButtonSize.Y), "< Level", panel.OnPreviosLevelButtonPressed);
-        TextButton(card.Transform, "btnNextLevel", new Vector2(160f, y), new Vector2(300f, ButtonSize.Y), "Level >", panel.OnNextLevelButtonPressed);
+        TextButton(card.Transform, "btnDebugPreviousLevel", new Vector2(-160f, y), new Vector2(300f, ButtonSize.Y), "< Level", panel.OnPreviosLevelButtonPressed);
+        TextButton(card.Transform, "btnDebugNextLevel", new Vector2(160f, y), new Vector2(300f, ButtonSize.Y), "Level >", panel.OnNextLevelButtonPressed);
         y -= 160f;
         TextButton(card.Transform, "btnAddCoins", new Vector2(0f, y), ButtonSize, $"+{panel.addCoinAmount} Coins", panel.OnAddCoinsButtonPressed);
         y -= 160f;
@@ -58,6 +58,14 @@ public static class DebugPanelBuilder
 
         panel.debugMenu = menu;
         menu.SetActive(false);
+    }
+
+    private static void HiddenButton(Transform parent, PanelDebug panel)
+    {
+        var hidden = Rect(parent, "btnToggleDebugMenu", BottomLeft, Vector2.Zero, new Vector2(160f), pivot: BottomLeft);
+        var hit = hidden.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        hidden.SceneObject.AddComponent<Button>().OnClick.AddPersistentListener(panel.OnOpenDebugMenuButtonPressed);
     }
 
     private static Button TextButton(Transform parent, string name, Vector2 position, Vector2 size, string text, Action onClick, Color? face = null)
