@@ -10,7 +10,7 @@ namespace Quarn;
 /// hang or crash never reaches play. A file that fails its schema gets no further checks: its values cannot
 /// be trusted, and one mistake should give one line.
 /// </summary>
-public static class ContentValidator
+public static partial class ContentValidator
 {
     /// <summary>Files above this size are refused unread; no content file comes near it.</summary>
     private const long MaxFileBytes = 4 * 1024 * 1024;
@@ -27,7 +27,12 @@ public static class ContentValidator
         MaxDepth = 64,
     };
 
-    public static ContentReport Validate(string directory) => Run(directory).Report;
+    /// <summary>Checks the folder as the game does, and the test-devices list too, which the game does without when it is broken.</summary>
+    public static ContentReport Validate(string directory)
+    {
+        var report = Run(directory).Report;
+        return WithTestDevices(report);
+    }
 
     internal static ValidatedContent Run(string directory)
     {
@@ -118,6 +123,9 @@ public static class ContentValidator
                 content.Sounds = ReadSounds(dir, soundsDoc.RootElement, faults);
             }
         }
+
+        files++;
+        content.Splash = ReadSplash(dir, faults);
 
         content.Report = new ContentReport(dir, faults, files);
         return content;
