@@ -31,7 +31,7 @@ public class Window_Quitting(UntouchedRun scratch)
         var failures = new List<string>();
         for (var i = 0; i < runs; i++)
         {
-            using var run = WindowRun.Start(Path.Combine(scratch.Folder, $"quit-{way}-{i}"), ["--size", "540x960"]);
+            using var run = WindowRun.Start(Path.Combine(scratch.Folder, $"quit-{way}-{i}"), ["--size", "540x960", "--no-splash"]);
             var asked = Stopwatch.StartNew();
             switch (way)
             {
