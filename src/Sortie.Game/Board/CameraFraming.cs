@@ -41,13 +41,16 @@ public sealed class CameraFraming : Component
     public void Refit()
     {
         _framedVersion = World.ScreenVersion;
-        _framedLevel = Level.current;
         var camera = GetComponent<Camera>();
-        if (camera is null || _framedLevel is not { IsDestroyed: false } level || !CollectPoints(level))
+
+        // A level's trays are listed when it first runs; until then it is tried again each frame.
+        if (camera is null || Level.current is not { IsDestroyed: false } level || !CollectPoints(level))
         {
+            _framedLevel = null;
             return;
         }
 
+        _framedLevel = level;
         Transform.Position = Fit(camera, World.Screen, _points, bottomReserve, sideMargin);
     }
 
@@ -126,7 +129,7 @@ public sealed class CameraFraming : Component
 
     protected override void Update()
     {
-        if (!ReferenceEquals(Level.current, _framedLevel) || World.ScreenVersion != _framedVersion)
+        if (_framedLevel is null || !ReferenceEquals(Level.current, _framedLevel) || World.ScreenVersion != _framedVersion)
         {
             Refit();
         }
@@ -165,7 +168,7 @@ public sealed class CameraFraming : Component
         return low <= high;
     }
 
-    /// <summary>The trays' top corners and the wall below the top bar, the lane's far corners below the screen's top.</summary>
+    /// <summary>The trays' and the wall's corners below the top bar, the lane's far corners below the screen's top.</summary>
     private bool CollectPoints(Level level)
     {
         _points.Clear();
@@ -174,7 +177,7 @@ public sealed class CameraFraming : Component
         {
             if (trays[i] is { IsDestroyed: false } tray && tray.GetComponent<Collider>() is { } collider)
             {
-                AddTop(collider.Bounds, topReserve);
+                AddBox(collider.Bounds, topReserve);
             }
         }
 
@@ -187,7 +190,7 @@ public sealed class CameraFraming : Component
         {
             var wallCollider = wall.SceneObject.GetComponent<Collider>();
             var bounds = wallCollider?.Bounds ?? new Bounds(wall.Position, Vector3.Zero);
-            AddTop(bounds, topReserve);
+            AddBox(bounds, topReserve);
             if (mechanics.battleFieldStartPosition is { } start)
             {
                 var z = start.Position.Z;
@@ -199,13 +202,13 @@ public sealed class CameraFraming : Component
         return true;
     }
 
-    private void AddTop(Bounds bounds, float reserve)
+    private void AddBox(Bounds bounds, float reserve)
     {
         var min = bounds.Min;
         var max = bounds.Max;
-        _points.Add((new Vector3(min.X, max.Y, min.Z), reserve));
-        _points.Add((new Vector3(max.X, max.Y, min.Z), reserve));
-        _points.Add((new Vector3(min.X, max.Y, max.Z), reserve));
-        _points.Add((new Vector3(max.X, max.Y, max.Z), reserve));
+        for (var i = 0; i < 8; i++)
+        {
+            _points.Add((new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), reserve));
+        }
     }
 }
