@@ -90,6 +90,9 @@ public sealed class WindowHost : IDisposable
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
         var pictureSaved = Loop(world);
+
+        // The World no longer steps; a window lost from here on still leaves its placement saved.
+        XErrorTrap.Lost = _ => Quit(world);
         Quit(world);
 
         ReportPresses();
