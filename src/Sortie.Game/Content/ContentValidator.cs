@@ -444,6 +444,24 @@ public static partial class ContentValidator
             }
         }
 
+        // Enemies stop a unit short of the wall, on its far side; a soldier standing on a tray out there is
+        // struck from the board it is still listed on.
+        var boardEdge = level.Mechanics.WallPosition.Z - 1f;
+        for (var i = 0; i < trays.Count; i++)
+        {
+            var farthest = float.NegativeInfinity;
+            foreach (var place in trays[i].Places)
+            {
+                farthest = MathF.Max(farthest, trays[i].Position.Z + place.Z);
+            }
+
+            if (farthest >= boardEdge)
+            {
+                faults.Add(new ContentFault(file, JsonLocation.Index("trays", i) + ".position",
+                    $"a place of the tray is at z {ContentReader.Number(farthest)}, on the battlefield side of the wall at z {ContentReader.Number(level.Mechanics.WallPosition.Z)}; trays stand below z {ContentReader.Number(boardEdge)}"));
+            }
+        }
+
         var filled = new int[trays.Count];
         for (var k = 0; k < level.TutorialTrays.Count; k++)
         {
