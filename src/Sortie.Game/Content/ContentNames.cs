@@ -10,6 +10,7 @@ public static class ContentNames
     public const string PropertiesFile = "Properties.json";
     public const string LevelsFile = "Levels.json";
     public const string SoundsFile = "Sounds.json";
+    public const string LivesFile = "Lives.json";
     public const string LevelsFolder = "_Levels";
     public const string WavesFolder = "Waves";
     public const string SchemaFolder = "schema";
@@ -22,6 +23,9 @@ public static class ContentNames
 
     /// <summary>Resource name of the sound list.</summary>
     public const string SoundsResource = "Sounds";
+
+    /// <summary>Resource name of the lives definition.</summary>
+    public const string LivesResource = "Lives";
 
     /// <summary>Resource name of the loaded <see cref="GameContent"/> (for the catalogue's loop start).</summary>
     public const string ContentResource = "Content";

@@ -116,6 +116,20 @@ public static class ContentValidator
             }
         }
 
+        files++;
+        if (Read(dir, ContentNames.LivesFile, ContentSchemas.Lives, faults) is { } livesDoc)
+        {
+            using (livesDoc)
+            {
+                // The schema has already held both numbers to whole values of at least 1.
+                content.Lives = new ResourceScriptable
+                {
+                    max = (int)livesDoc.RootElement.GetProperty("max").GetDouble(),
+                    restoreDuration = (int)livesDoc.RootElement.GetProperty("restoreDuration").GetDouble(),
+                };
+            }
+        }
+
         content.Report = new ContentReport(dir, faults, files);
         return content;
     }

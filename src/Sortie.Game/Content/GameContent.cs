@@ -20,6 +20,7 @@ public sealed class GameContent
         Levels = content.Catalogue!;
         LevelLoopStartIndex = content.LevelLoopStartIndex;
         Sounds = content.Sounds!;
+        Lives = content.Lives!;
         TrayLayer = Math.Max(0, ContentReader.LowestLayer(Properties.trayLayerMask));
         _levels = content.Levels;
         _waves = content.Waves;
@@ -38,6 +39,9 @@ public sealed class GameContent
 
     /// <summary>The sound list; its clips are named by their paths in the content folder ("Sounds/win.wav").</summary>
     public SoundsScriptable Sounds { get; }
+
+    /// <summary>How many lives make a full stock and how long one takes to come back.</summary>
+    public ResourceScriptable Lives { get; }
 
     /// <summary>The layer trays are built on: the lowest layer of <see cref="Properties.trayLayerMask"/>.</summary>
     public int TrayLayer { get; }
@@ -66,6 +70,7 @@ public sealed class GameContent
         world.Resources.Register(ContentNames.PropertiesResource, Properties);
         world.Resources.Register(ContentNames.LevelsResource, Levels);
         world.Resources.Register(ContentNames.SoundsResource, Sounds);
+        world.Resources.Register(ContentNames.LivesResource, Lives);
         world.Resources.Register(ContentNames.ContentResource, this);
         BuiltInTemplates.Register(world);
         world.Resources.RegisterLoader(ContentNames.LevelPrefix, name => LevelTemplate(world, name));

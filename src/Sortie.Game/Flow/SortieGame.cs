@@ -15,6 +15,7 @@ public static class SortieGame
             Catalogue = content.Levels,
             LevelLoopStartIndex = content.LevelLoopStartIndex,
             Sounds = content.Sounds,
+            Lives = content.Lives,
         });
         world.Scenes.LoadNow(GameScene.BuildIndex);
     }

@@ -10,7 +10,7 @@ public class ContentValidator_ShippedContent
         var report = ContentValidator.Validate(ContentFolder.Shipped);
 
         Assert.Empty(report.Faults);
-        var expected = 3
+        var expected = 4
             + Directory.GetFiles(Path.Combine(ContentFolder.Shipped, "_Levels"), "*.json").Length
             + Directory.GetFiles(Path.Combine(ContentFolder.Shipped, "Waves"), "*.json").Length;
         Assert.Equal(expected, report.FilesChecked);
@@ -24,8 +24,12 @@ public class ContentValidator_ShippedContent
         Assert.Equal([2, 2, 2], content.Levels.Levels.Select(l => l.subLevels.Length));
         Assert.InRange(content.LevelLoopStartIndex, 0, content.Levels.Levels.Length - 1);
         var p = content.Properties;
-        Assert.False(p.useLivesSystem);
+        Assert.True(p.useLivesSystem);
         Assert.Equal(10, p.constantReward);
+
+        // Five lives, one back every half hour, and a refill that about five wins pay for.
+        Assert.Equal((5, 30 * 60), (content.Lives.max, content.Lives.restoreDuration));
+        Assert.Equal(5 * p.constantReward, p.refillCost);
         Assert.Equal(0, p.startingCoin);
         Assert.True(p.soldierMaterials.Length >= 4);
         Assert.Equal(p.soldierMaterials.Length, p.soldierMaterials.Select(m => m.Color).Distinct().Count());
