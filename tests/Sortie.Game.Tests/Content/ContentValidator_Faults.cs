@@ -27,6 +27,9 @@ public class ContentValidator_Faults
     [InlineData("a template that is not built in", "Properties.json: soldierPrefab: \"Soldeir\" is not a built-in template (Bullet, FX_BulletHit, FX_EnemyExplosion, FX_SoldierExplosion, Soldier, TrayPositionIndicator)")]
     [InlineData("a level file with a path-like name", "_Levels/L1 copy.json: (file): \"L1 copy\" is not a valid name: use only letters, digits, '_' and '-'")]
     [InlineData("a field written twice", "Levels.json: levelLoopStartIndex: written twice in one object")]
+    [InlineData("no lives in a full stock", "Lives.json: max: 0 is below the minimum 1")]
+    [InlineData("lives that come back at once", "Lives.json: restoreDuration: 0 is below the minimum 1")]
+    [InlineData("no lives file", "Lives.json: (file): the file is missing")]
     public void One_mistake_gives_one_line_naming_the_file_the_field_and_the_fault(string mistake, string expected)
     {
         using var folder = new ContentFolder();
@@ -84,6 +87,15 @@ public class ContentValidator_Faults
         {
             case "an unknown field":
                 folder.Edit("_Levels/L2_1.json", l => l["trays"]![0]!["speed"] = 3);
+                break;
+            case "no lives in a full stock":
+                folder.Edit("Lives.json", l => l["max"] = 0);
+                break;
+            case "lives that come back at once":
+                folder.Edit("Lives.json", l => l["restoreDuration"] = 0);
+                break;
+            case "no lives file":
+                File.Delete(folder.PathOf("Lives.json"));
                 break;
             case "a missing required field":
                 folder.Edit("Properties.json", p => p.Remove("wallHealth"));
