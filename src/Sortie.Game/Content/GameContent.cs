@@ -12,6 +12,7 @@ public sealed class GameContent
 {
     private readonly Dictionary<string, LevelDefinition> _levels;
     private readonly Dictionary<string, WaveDefinition> _waves;
+    private readonly string? _testDevicesProblem;
 
     private GameContent(ValidatedContent content)
     {
@@ -21,6 +22,8 @@ public sealed class GameContent
         LevelLoopStartIndex = content.LevelLoopStartIndex;
         Sounds = content.Sounds!;
         Lives = content.Lives!;
+        Splash = content.Splash!;
+        TestDevices = ContentValidator.ReadTestDevices(content.Directory, out _testDevicesProblem);
         TrayLayer = Math.Max(0, ContentReader.LowestLayer(Properties.trayLayerMask));
         _levels = content.Levels;
         _waves = content.Waves;
@@ -42,6 +45,12 @@ public sealed class GameContent
 
     /// <summary>How many lives make a full stock and how long one takes to come back.</summary>
     public ResourceScriptable Lives { get; }
+
+    /// <summary>The loading scene's settings.</summary>
+    public SplashDefinition Splash { get; }
+
+    /// <summary>The debug menu's test devices; empty when the file is missing or broken.</summary>
+    public Quarn.TestDevice.TestDevicesScriptable TestDevices { get; }
 
     /// <summary>The layer trays are built on: the lowest layer of <see cref="Properties.trayLayerMask"/>.</summary>
     public int TrayLayer { get; }
@@ -72,6 +81,13 @@ public sealed class GameContent
         world.Resources.Register(ContentNames.SoundsResource, Sounds);
         world.Resources.Register(ContentNames.LivesResource, Lives);
         world.Resources.Register(ContentNames.ContentResource, this);
+        world.Resources.Register(ContentNames.SplashSettingsResource, Splash.Settings);
+        world.Resources.Register(ContentNames.TestDevicesResource, TestDevices);
+        if (_testDevicesProblem is not null)
+        {
+            world.Log.Warn(_testDevicesProblem);
+        }
+
         BuiltInTemplates.Register(world);
         world.Resources.RegisterLoader(ContentNames.LevelPrefix, name => LevelTemplate(world, name));
         world.Resources.RegisterLoader(ContentNames.WavePrefix, name => WaveTemplate(world, name));

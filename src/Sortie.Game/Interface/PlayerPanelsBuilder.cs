@@ -96,7 +96,7 @@ internal static class PlayerPanelsBuilder
         panel.btnToggleSound = SwitchRow(card, "Sound", -290f, "icon:sound");
         panel.btnToggleHaptics = SwitchRow(card, "Haptics", -460f, "icon:vibrate");
 
-        var close = RoundButton(card, "btnClose", TopRight, new Vector2(-20f, -20f), 120f, AttackRed, "icon:close", Color.White);
+        var close = RoundButton(card, "btnCloseSettings", TopRight, new Vector2(-20f, -20f), 120f, AttackRed, "icon:close", Color.White);
         panel.btnClose = close;
 
         var restart = ResultPanelsBuilder.WideButton(card, "restartButton", RestartOrange, "Restart", "icon:restart");

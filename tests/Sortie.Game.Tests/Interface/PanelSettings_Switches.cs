@@ -46,7 +46,7 @@ public class PanelSettings_Switches
                 f.Tap(Settings.btnClose!);
                 break;
             case "background":
-                f.Host.Press(new System.Numerics.Vector2(20f, 20f));
+                f.Host.Press(new System.Numerics.Vector2(20f, f.World.Screen.Height / 2f));
                 f.Host.Step();
                 break;
             default:
