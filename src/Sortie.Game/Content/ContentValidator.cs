@@ -10,10 +10,13 @@ namespace Quarn;
 /// hang or crash never reaches play. A file that fails its schema gets no further checks: its values cannot
 /// be trusted, and one mistake should give one line.
 /// </summary>
-public static class ContentValidator
+public static partial class ContentValidator
 {
     /// <summary>Files above this size are refused unread; no content file comes near it.</summary>
     private const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>No content number comes near this; past it a float loses whole units and a decimal overflows.</summary>
+    private const double MaxNumberMagnitude = 1e15;
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
@@ -24,7 +27,12 @@ public static class ContentValidator
         MaxDepth = 64,
     };
 
-    public static ContentReport Validate(string directory) => Run(directory).Report;
+    /// <summary>Checks the folder as the game does, and the test-devices list too, which the game does without when it is broken.</summary>
+    public static ContentReport Validate(string directory)
+    {
+        var report = Run(directory).Report;
+        return WithTestDevices(report);
+    }
 
     internal static ValidatedContent Run(string directory)
     {
@@ -116,6 +124,9 @@ public static class ContentValidator
             }
         }
 
+        files++;
+        content.Splash = ReadSplash(dir, faults);
+
         content.Report = new ContentReport(dir, faults, files);
         return content;
     }
@@ -206,7 +217,7 @@ public static class ContentValidator
         }
 
         var before = faults.Count;
-        FindDuplicates(doc.RootElement, string.Empty, file, faults);
+        CheckTree(doc.RootElement, string.Empty, file, faults);
         if (faults.Count != before || !ContentSchemas.Check(schema, doc.RootElement, file, faults))
         {
             doc.Dispose();
@@ -216,10 +227,21 @@ public static class ContentValidator
         return doc;
     }
 
-    // A field written twice keeps only one of its values, silently; say which.
-    private static void FindDuplicates(JsonElement element, string path, string file, List<ContentFault> faults)
+    /// <summary>
+    /// A field written twice keeps only one of its values, silently: say which. A number past any that
+    /// content can mean is refused here, before the schema: the schema library compares numbers as decimals
+    /// and fails on one beyond their range instead of answering.
+    /// </summary>
+    private static void CheckTree(JsonElement element, string path, string file, List<ContentFault> faults)
     {
-        if (element.ValueKind == JsonValueKind.Object)
+        if (element.ValueKind == JsonValueKind.Number)
+        {
+            if (!element.TryGetDouble(out var number) || !(Math.Abs(number) <= MaxNumberMagnitude))
+            {
+                faults.Add(new ContentFault(file, path, $"{element.GetRawText()} is too large a number"));
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Object)
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in element.EnumerateObject())
@@ -231,7 +253,7 @@ public static class ContentValidator
                     continue;
                 }
 
-                FindDuplicates(property.Value, at, file, faults);
+                CheckTree(property.Value, at, file, faults);
             }
         }
         else if (element.ValueKind == JsonValueKind.Array)
@@ -239,7 +261,7 @@ public static class ContentValidator
             var i = 0;
             foreach (var item in element.EnumerateArray())
             {
-                FindDuplicates(item, JsonLocation.Index(path, i++), file, faults);
+                CheckTree(item, JsonLocation.Index(path, i++), file, faults);
             }
         }
     }
@@ -419,6 +441,24 @@ public static class ContentValidator
             {
                 faults.Add(new ContentFault(file, JsonLocation.Index("trays", i) + ".position",
                     $"z {ContentReader.Number(z)} is above the z {ContentReader.Number(previous)} of the tray before it; trays run row by row towards smaller z"));
+            }
+        }
+
+        // Enemies stop a unit short of the wall, on its far side; a soldier standing on a tray out there is
+        // struck from the board it is still listed on.
+        var boardEdge = level.Mechanics.WallPosition.Z - 1f;
+        for (var i = 0; i < trays.Count; i++)
+        {
+            var farthest = float.NegativeInfinity;
+            foreach (var place in trays[i].Places)
+            {
+                farthest = MathF.Max(farthest, trays[i].Position.Z + place.Z);
+            }
+
+            if (farthest >= boardEdge)
+            {
+                faults.Add(new ContentFault(file, JsonLocation.Index("trays", i) + ".position",
+                    $"a place of the tray is at z {ContentReader.Number(farthest)}, on the battlefield side of the wall at z {ContentReader.Number(level.Mechanics.WallPosition.Z)}; trays stand below z {ContentReader.Number(boardEdge)}"));
             }
         }
 

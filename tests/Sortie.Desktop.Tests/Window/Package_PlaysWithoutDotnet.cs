@@ -27,7 +27,7 @@ public class Package_PlaysWithoutDotnet
         var data = FirstRunReplay.PlayAndCheck(folder.Path, program, WithoutDotnet);
 
         // The second start loads what the first one saved: still on the second level, with nothing unreadable.
-        var (code, output) = SortieProgram.Run(["--frames", "30", "--data-dir", data], program: program, prepare: WithoutDotnet);
+        var (code, output) = SortieProgram.Run(["--until-playable", "--frames", "1200", "--data-dir", data], program: program, prepare: WithoutDotnet);
         Assert.True(code == 0, $"the second start exited with {code}:\n{output}");
         var log = File.ReadAllText(Path.Combine(data, "sortie.log"));
         Assert.DoesNotContain("not readable", log, StringComparison.Ordinal);
