@@ -513,6 +513,14 @@ public static partial class ContentValidator
         }
 
         TutorialValidator.Check(file, level, faults);
+        if (level.Welcome is { } welcome)
+        {
+            TutorialValidator.CheckWelcome(file, "welcome", welcome, faults);
+            if (level.Tutorial?.Welcome is not null)
+            {
+                faults.Add(new ContentFault(file, "welcome", "the tutorial has a welcome notice too; the sub-level opens with one"));
+            }
+        }
     }
 
     private static void CheckLevel(string dir, string file, LevelDefinition level, Properties? properties, List<ContentFault> faults)

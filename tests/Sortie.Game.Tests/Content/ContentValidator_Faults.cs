@@ -11,7 +11,7 @@ public class ContentValidator_Faults
     [InlineData("a wrong type", "_Levels/L2_1.json: trays[1].places: expected integer, found text \"four\"")]
     [InlineData("a sub-level name with ../", "Levels.json: Levels[1].subLevels[0]: \"../L2_1\" is not a valid name: use only letters, digits, '_' and '-'")]
     [InlineData("a catalogue naming a missing template", "Levels.json: Levels[2].subLevels[1]: \"L3_9\" names no file _Levels/L3_9.json")]
-    [InlineData("a loop start outside the catalogue", "Levels.json: levelLoopStartIndex: 3 is outside the 3 catalogue levels")]
+    [InlineData("a loop start outside the catalogue", "Levels.json: levelLoopStartIndex: 12 is outside the 12 catalogue levels")]
     [InlineData("a catalogue level without sub-levels", "Levels.json: Levels[1].subLevels: needs at least 1 entry, has 0")]
     [InlineData("a tutorial tray over capacity", "_Levels/L1_1.json: tutorialTrays[2].soldiers: tray 2 would hold 4 soldiers but has 3 places")]
     [InlineData("a forced move outside the trays", "_Levels/L1_1.json: forcedMoves[1].toTray: 7 is outside the 3 trays")]
@@ -122,7 +122,7 @@ public class ContentValidator_Faults
                 folder.Edit("Levels.json", c => c["Levels"]![2]!["subLevels"]![1] = "L3_9");
                 break;
             case "a loop start outside the catalogue":
-                folder.Edit("Levels.json", c => c["levelLoopStartIndex"] = 3);
+                folder.Edit("Levels.json", c => c["levelLoopStartIndex"] = 12);
                 break;
             case "a catalogue level without sub-levels":
                 folder.Edit("Levels.json", c => c["Levels"]![1]!["subLevels"] = new JsonArray());
