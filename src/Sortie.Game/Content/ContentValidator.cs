@@ -125,6 +125,20 @@ public static partial class ContentValidator
         }
 
         files++;
+        if (Read(dir, ContentNames.LivesFile, ContentSchemas.Lives, faults) is { } livesDoc)
+        {
+            using (livesDoc)
+            {
+                // The schema has already held both numbers to whole values of at least 1.
+                content.Lives = new ResourceScriptable
+                {
+                    max = (int)livesDoc.RootElement.GetProperty("max").GetDouble(),
+                    restoreDuration = (int)livesDoc.RootElement.GetProperty("restoreDuration").GetDouble(),
+                };
+            }
+        }
+
+        files++;
         content.Splash = ReadSplash(dir, faults);
 
         content.Report = new ContentReport(dir, faults, files);

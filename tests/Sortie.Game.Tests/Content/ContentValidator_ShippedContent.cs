@@ -31,8 +31,12 @@ public class ContentValidator_ShippedContent
         Assert.All(levels, l => Assert.Equal(l.rewards.Order(), l.rewards));
         Assert.True(levels[^1].rewards.Max() > levels[1].rewards.Max());
         var p = content.Properties;
-        Assert.False(p.useLivesSystem);
+        Assert.True(p.useLivesSystem);
         Assert.Equal(10, p.constantReward);
+
+        // Five lives, one back every half hour, and a refill that about five wins pay for.
+        Assert.Equal((5, 30 * 60), (content.Lives.max, content.Lives.restoreDuration));
+        Assert.Equal(5 * p.constantReward, p.refillCost);
         Assert.Equal(0, p.startingCoin);
         Assert.True(p.soldierMaterials.Length >= 4);
         Assert.Equal(p.soldierMaterials.Length, p.soldierMaterials.Select(m => m.Color).Distinct().Count());
