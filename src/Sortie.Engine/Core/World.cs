@@ -57,6 +57,11 @@ public sealed class World
             Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log")));
         }
 
+        if (options.FirstLogLine is not null)
+        {
+            Log.Info(options.FirstLogLine);
+        }
+
         Time = new Clock(options.WallClock ?? new SystemWallClock());
         Random = new GameRandom(options.Seed);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);

@@ -10,7 +10,7 @@ namespace Quarn;
 /// hang or crash never reaches play. A file that fails its schema gets no further checks: its values cannot
 /// be trusted, and one mistake should give one line.
 /// </summary>
-public static class ContentValidator
+public static partial class ContentValidator
 {
     /// <summary>Files above this size are refused unread; no content file comes near it.</summary>
     private const long MaxFileBytes = 4 * 1024 * 1024;
@@ -27,7 +27,12 @@ public static class ContentValidator
         MaxDepth = 64,
     };
 
-    public static ContentReport Validate(string directory) => Run(directory).Report;
+    /// <summary>Checks the folder as the game does, and the test-devices list too, which the game does without when it is broken.</summary>
+    public static ContentReport Validate(string directory)
+    {
+        var report = Run(directory).Report;
+        return WithTestDevices(report);
+    }
 
     internal static ValidatedContent Run(string directory)
     {
@@ -118,6 +123,23 @@ public static class ContentValidator
                 content.Sounds = ReadSounds(dir, soundsDoc.RootElement, faults);
             }
         }
+
+        files++;
+        if (Read(dir, ContentNames.LivesFile, ContentSchemas.Lives, faults) is { } livesDoc)
+        {
+            using (livesDoc)
+            {
+                // The schema has already held both numbers to whole values of at least 1.
+                content.Lives = new ResourceScriptable
+                {
+                    max = (int)livesDoc.RootElement.GetProperty("max").GetDouble(),
+                    restoreDuration = (int)livesDoc.RootElement.GetProperty("restoreDuration").GetDouble(),
+                };
+            }
+        }
+
+        files++;
+        content.Splash = ReadSplash(dir, faults);
 
         content.Report = new ContentReport(dir, faults, files);
         return content;
@@ -491,6 +513,14 @@ public static class ContentValidator
         }
 
         TutorialValidator.Check(file, level, faults);
+        if (level.Welcome is { } welcome)
+        {
+            TutorialValidator.CheckWelcome(file, "welcome", welcome, faults);
+            if (level.Tutorial?.Welcome is not null)
+            {
+                faults.Add(new ContentFault(file, "welcome", "the tutorial has a welcome notice too; the sub-level opens with one"));
+            }
+        }
     }
 
     private static void CheckLevel(string dir, string file, LevelDefinition level, Properties? properties, List<ContentFault> faults)
