@@ -50,7 +50,14 @@ public sealed class Level : Component
     public int dealAmount;
     public RoutineHandle? dealGenerateCoroutine;
 
+    /// <summary>
+    /// The level's tutorial brings the first wave in itself, when it reaches the battle, so that a new
+    /// player who is still learning the board cannot lose the wall meanwhile.
+    /// </summary>
+    public bool holdWavesForTutorial;
+
     private Tween? _dealFillTween;
+    private bool _wavesStarted;
 
     private static PanelGame? Hud => MenuManager.PanelGame;
 
@@ -88,7 +95,10 @@ public sealed class Level : Component
         SetWall();
         SetTrays();
         Hud?.SetWaveImagesUi(levelWaves.Count);
-        SpawnNextWave(true);
+        if (!holdWavesForTutorial)
+        {
+            StartWaves();
+        }
 
         // The first catalogue level is the tutorial: its forced moves and attack bring the buttons in.
         var buttonsOn = game is not null && game.playerConfiguration.levelIndex != 0;
@@ -464,6 +474,18 @@ public sealed class Level : Component
         {
             Singleton<Game>.Instance?.GameFail();
         }
+    }
+
+    /// <summary>The first wave and the schedule of the rest, once; a level whose tutorial held them starts them here.</summary>
+    public void StartWaves()
+    {
+        if (_wavesStarted || !ready)
+        {
+            return;
+        }
+
+        _wavesStarted = true;
+        SpawnNextWave(true);
     }
 
     /// <summary>

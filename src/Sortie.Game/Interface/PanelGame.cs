@@ -166,7 +166,9 @@ public sealed class PanelGame : BasePanel
         }
 
         var label = txtCoins;
-        var from = source();
+
+        // A saved win has paid already: the count runs up to the balance, not past it.
+        var from = source() - (Game.Instance is { IsDestroyed: false, WinSaved: true } ? Game.properties.constantReward : 0);
         World.Tweens.Kill(label);
         World.Tweens.Int(label, from, from + Game.properties.constantReward, v => label.Value = Digits(v), CoinCountSeconds);
     }

@@ -12,6 +12,9 @@ public static class DataManager
     private const string FirstOpenKey = "first_open";
     private const string TutorialKeyPrefix = "tutorialComplate_";
 
+    // Added after the first release: older files lack it and read 0, the first sub-level, as they always resumed.
+    private const string SubLevelIndexKey = "subLevelIndex";
+
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("Saved data is read through a running World; none exists.");
@@ -63,6 +66,11 @@ public static class DataManager
     public static void SetUILevelText(int index) => Prefs.SetInt(UiLevelTextKey, index);
 
     public static int GetUILevelText() => Prefs.GetInt(UiLevelTextKey, 0);
+
+    /// <summary>Which sub-level of the saved catalogue level a relaunch resumes at, so the board matches its caption.</summary>
+    public static void SetSubLevelIndex(int index) => Prefs.SetInt(SubLevelIndexKey, index);
+
+    public static int GetSubLevelIndex() => Prefs.GetInt(SubLevelIndexKey, 0);
 
     private static string TutorialKey(int index) => TutorialKeyPrefix + index.ToString(CultureInfo.InvariantCulture);
 }

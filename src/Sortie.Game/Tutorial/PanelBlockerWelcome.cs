@@ -31,8 +31,9 @@ public sealed class PanelBlockerWelcome : Component
 
     protected override void OnEnable()
     {
-        var savedLevel = Game.Instance is { IsDestroyed: false } game ? game.playerConfiguration.levelIndex : 0;
-        if (DataManager.GetUILevelText() == savedLevel)
+        var game = Game.Instance is { IsDestroyed: false } g ? g : null;
+        var firstTime = game?.IsFirstPassThroughCatalogue() ?? DataManager.GetUILevelText() == 0;
+        if (firstTime)
         {
             OnEnter();
             return;
