@@ -56,7 +56,7 @@ public sealed class GameTimer : Component
         timer -= World.Time.DeltaTime;
         if (timer <= 0f)
         {
-            World.Log.Info("Time Left < Fail");
+            World.Log.Info("Time Left < Fail: the level timer ran out, so the level is lost.");
             MenuManager.PanelFailed?.SetEnabled(true, true, true);
             timer = 0f;
             timerLocked = true;

@@ -21,6 +21,9 @@ public sealed class Level : Component
     // A deal needs this many free places beyond its own soldiers, so it never fills the board to the brim.
     private const int DealSpareRoom = 3;
 
+    private const string NoRoomMessage = "Not Enough Space!";
+    private const string ColourMessage = "Colours Must Match!";
+
     static Level() => WorldStatics.Register(static () => current = null);
 
     public static Level? current;
@@ -246,8 +249,7 @@ public sealed class Level : Component
             return;
         }
 
-        Game.haptics?.PlayHapticFeedback(HapticTypes.LightImpact);
-
+        // The press has buzzed already, above: a second buzz for the same press would be felt (and logged) twice.
         var source = selectedTray;
         if (source is null)
         {
@@ -279,11 +281,17 @@ public sealed class Level : Component
             return;
         }
 
-        if (!tray.isFull && source.selectedSoldiers.Count > 0
-            && (tray.soldiers.Count == 0 || source.selectedSoldiers[0].index == tray.soldiers[^1].index))
+        var fits = tray.soldiers.Count == 0 || (source.selectedSoldiers.Count > 0 && source.selectedSoldiers[0].index == tray.soldiers[^1].index);
+        if (!tray.isFull && source.selectedSoldiers.Count > 0 && fits)
         {
             StartOwnRoutine(MoveSelectedSoldiersToTray(tray));
             return;
+        }
+
+        // A refused move says why, where the player tapped; the selection then switches as before.
+        if (source.selectedSoldiers.Count > 0)
+        {
+            SpawnMessageAt(tray.isFull ? NoRoomMessage : ColourMessage, tray);
         }
 
         if (tray.isCompleted)
@@ -353,6 +361,11 @@ public sealed class Level : Component
             source.RemoveSoldier(moving[i]);
         }
 
+        if (leaving > 0)
+        {
+            Singleton<AnalyticsManager>.Instance?.CountMove();
+        }
+
         // What stayed behind of the run is lowered again.
         ClearSelectedTray();
         for (var i = 0; i < leaving && !arivingTray.isFull; i++)
@@ -368,22 +381,18 @@ public sealed class Level : Component
     public void Deal()
     {
         ClearSelectedTray();
-        if (!AnyTrayHasRoom())
-        {
-            return;
-        }
-
         var free = CheckEmptySoldierPositionsCountInAllTrays();
-        if (free > Game.properties.dealSoldierCount + DealSpareRoom)
+        if (AnyTrayHasRoom() && free > Game.properties.dealSoldierCount + DealSpareRoom)
         {
             StartOwnRoutine(DealEnum());
             RemoveDeal();
             return;
         }
 
+        // A board with no room at all is refused the same way as one with too little: the player sees why.
         if (Hud is { } hud)
         {
-            hud.SpawnMessage("Not Enough Space!", hud.dealButton?.Transform ?? hud.Transform);
+            hud.SpawnMessage(NoRoomMessage, hud.dealButton?.Transform ?? hud.Transform);
         }
     }
 
@@ -734,6 +743,14 @@ public sealed class Level : Component
     /// </summary>
     private RoutineHandle? StartOwnRoutine(IEnumerator routine) =>
         SceneObject.IsDestroying || !SceneObject.ActiveInHierarchy ? null : StartRoutine(routine);
+
+    private void SpawnMessageAt(string text, Tray tray)
+    {
+        if (Hud is { } hud && WorldPointToScreenPointHandler.TryGetScreenPoint(World, tray.Transform, out var point))
+        {
+            hud.SpawnMessageAtScreenPoint(text, point);
+        }
+    }
 
     private static bool HasRoom(Tray tray) => tray.soldiers.Count < tray.soldierPositions.Count;
 

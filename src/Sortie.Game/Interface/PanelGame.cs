@@ -384,7 +384,19 @@ public sealed class PanelGame : BasePanel
             return;
         }
 
-        var obj = World.Instantiate(message, _transform.Position, Quaternion.Identity, Transform);
+        SpawnMessageAtScreenPoint(messageText, _transform.Position);
+    }
+
+    /// <summary>Puts a floating message at a point of the screen (a tray's, projected); the message removes itself.</summary>
+    public void SpawnMessageAtScreenPoint(string messageText, Vector3 point)
+    {
+        if (message is null)
+        {
+            World.Log.Warn($"HUD '{Name}' has no message template for \"{messageText}\".");
+            return;
+        }
+
+        var obj = World.Instantiate(message, point, Quaternion.Identity, Transform);
         if (obj.GetComponent<Message>() is { } floating)
         {
             floating.Init(messageText);

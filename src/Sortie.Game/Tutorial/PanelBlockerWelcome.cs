@@ -39,7 +39,7 @@ public sealed class PanelBlockerWelcome : Component
             return;
         }
 
-        World.Log.Info("is looping..");
+        World.Log.Info("The welcome notice is not shown: play is looping through the catalogue again.");
         SceneObject.SetActive(false);
     }
 

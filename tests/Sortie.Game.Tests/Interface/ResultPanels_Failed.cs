@@ -13,7 +13,7 @@ public class ResultPanels_Failed
 
         f.Lose();
 
-        Assert.True(f.Logged("Failed.."));
+        Assert.True(f.Logged("Failed: the level is lost and the failed panel is open."));
         Assert.Equal(["level_01_failed", "level_failed"], f.Events.Names);
         Assert.Equal(["lose"], f.SoundsPlayed());
         Assert.Equal(GameState.pause, Quarn.Game.state);
