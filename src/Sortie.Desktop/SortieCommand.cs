@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Quarn;
 using Sortie.Desktop.Hosting;
+using Sortie.Desktop.Reporting;
 
 namespace Sortie.Desktop;
 
@@ -38,8 +39,59 @@ public static class SortieCommand
 
         var simLevel = new Option<string?>("--level") { Description = "Play only this sub-level.", HelpName = "NAME" };
         var simSeed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
-        var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level.") { simLevel, simSeed };
-        simulate.SetAction(result => Simulate(result.GetValue(simLevel), result.GetValue(simSeed), output, error));
+        var simSkill = new Option<float>("--skill")
+        {
+            Description = "How well the bot plays, from 0 (slow, careless) to 1 (best).",
+            DefaultValueFactory = _ => 1f,
+            HelpName = "0..1",
+        };
+        simSkill.Validators.Add(r =>
+        {
+            if (r.GetValue(simSkill) is not (>= 0f and <= 1f))
+            {
+                r.AddError("--skill must be a number from 0 to 1.");
+            }
+        });
+        var simReport = new Option<string?>("--report")
+        {
+            Description = "Play every sub-level over many seeds and skills; write report.csv, report.json and report.png here.",
+            HelpName = "DIR",
+        };
+        var simSeeds = new Option<int>("--seeds") { Description = "Seeds per sub-level and skill in the report.", DefaultValueFactory = _ => SimulationReport.DefaultSeeds, HelpName = "N" };
+        simSeeds.Validators.Add(r =>
+        {
+            if (r.GetValue(simSeeds) < 1)
+            {
+                r.AddError("--seeds must be at least 1.");
+            }
+        });
+        var simSkills = new Option<float[]?>("--skills")
+        {
+            Description = "Skills of the report, comma-separated (default 0,0.25,0.5,0.75,1); the middle one measures difficulty.",
+            HelpName = "LIST",
+            CustomParser = ParseSkills,
+        };
+        var simCores = new Option<int>("--cores") { Description = "Worker threads of the report (default: all cores).", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
+        simCores.Validators.Add(r =>
+        {
+            if (r.GetValue(simCores) < 1)
+            {
+                r.AddError("--cores must be at least 1.");
+            }
+        });
+        var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level, or write the designer's report.")
+        {
+            simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores,
+        };
+        simulate.SetAction(result =>
+        {
+            if (result.GetValue(simReport) is { } reportDir)
+            {
+                return Report(reportDir, result.GetValue(simSkills) ?? [.. SimulationReport.DefaultSkills], result.GetValue(simSeeds), result.GetValue(simCores), output, error);
+            }
+
+            return Simulate(result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
+        });
 
         var level = new Option<string?>("--level") { Description = "Play one sub-level from the content, as a level tester would.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences and the log in this folder.", HelpName = "DIR" };
@@ -118,7 +170,7 @@ public static class SortieCommand
         return 0;
     }
 
-    internal static int Simulate(string? level, int seed, TextWriter output, TextWriter error)
+    internal static int Simulate(string? level, int seed, float skill, TextWriter output, TextWriter error)
     {
         var report = ContentValidator.Validate(ContentNames.DefaultDirectory);
         if (!report.IsValid)
@@ -129,13 +181,75 @@ public static class SortieCommand
 
         try
         {
-            return Simulation.Run(level, seed, output);
+            return Simulation.Run(level, seed, output, skill);
         }
         catch (ArgumentException ex)
         {
             error.WriteLine(ex.Message);
             return BadInput;
         }
+    }
+
+    /// <summary>Plays the catalogue for the designer's report, showing a progress bar, and writes the table and the chart.</summary>
+    internal static int Report(string directory, float[] skills, int seeds, int cores, TextWriter output, TextWriter error)
+    {
+        var check = ContentValidator.Validate(ContentNames.DefaultDirectory);
+        if (!check.IsValid)
+        {
+            WriteFaults(check, output);
+            return 1;
+        }
+
+        var full = Path.GetFullPath(directory);
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot write the report to {full}: {ex.Message}");
+            return BadInput;
+        }
+
+        var bar = new ProgressBar(error);
+        var report = SimulationReport.Run(ContentNames.DefaultDirectory, skills, seeds, cores, bar.Show);
+        bar.Finish();
+        File.WriteAllText(Path.Combine(full, "report.csv"), report.ToCsv());
+        File.WriteAllText(Path.Combine(full, "report.json"), report.ToJson());
+        ReportChart.Save(report, Path.Combine(full, "report.png"));
+        foreach (var line in report.Summary())
+        {
+            output.WriteLine(line);
+        }
+
+        output.WriteLine($"report written to {full} (report.csv, report.json, report.png)");
+        return report.NotAlwaysWon.Count == 0 && report.WonWithoutTaps.Count == 0 && report.WithErrors.Count == 0 ? 0 : 1;
+    }
+
+    private static float[]? ParseSkills(ArgumentResult result)
+    {
+        var skills = new List<float>();
+        foreach (var token in result.Tokens)
+        {
+            foreach (var part in token.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!float.TryParse(part, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var skill) || skill is not (>= 0f and <= 1f))
+                {
+                    result.AddError($"--skills takes numbers from 0 to 1, separated by commas; '{part}' is not one.");
+                    return null;
+                }
+
+                skills.Add(skill);
+            }
+        }
+
+        if (skills.Count == 0)
+        {
+            result.AddError("--skills needs at least one skill.");
+            return null;
+        }
+
+        return [.. skills];
     }
 
     private static int Play(PlayOptions options, TextWriter output, TextWriter error)

@@ -65,6 +65,15 @@ public sealed class GameTimer : Component
         ShowTime();
     }
 
+    protected override void OnDestroy()
+    {
+        // A level without a time limit may follow: it must not show this level's last reading.
+        if (MenuManager.PanelGame is { IsDestroyed: false, timerText: { } text })
+        {
+            text.Value = string.Empty;
+        }
+    }
+
     private static void Split(float seconds, out int minutes, out int whole)
     {
         minutes = (int)MathF.Floor(seconds / 60f);

@@ -159,6 +159,7 @@ internal static class ContentReader
             SoldierTypeCount = root.TryGetProperty("soldierTypeCount", out var stc) ? ToInt(stc, "soldierTypeCount") : null,
             StartDealCount = Int(root, "startDealCount"),
             Completed = root.TryGetProperty("completed", out var completed) && completed.GetBoolean(),
+            LevelTime = OptionalFloat(root, "levelTime", string.Empty),
             LevelWaves = waves,
             TutorialTrays = tutorialTrays,
             ForcedMoves = forcedMoves,

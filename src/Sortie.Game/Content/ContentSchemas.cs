@@ -52,7 +52,18 @@ internal static class ContentSchemas
     /// <summary>Checks a document against a schema and adds one fault per thing wrong; true when none.</summary>
     public static bool Check(JsonSchema schema, JsonElement root, string file, List<ContentFault> faults)
     {
-        var result = schema.Evaluate(root, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        EvaluationResults result;
+        try
+        {
+            result = schema.Evaluate(root, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException or InvalidOperationException)
+        {
+            // The library gives up on some values rather than answering; the file is refused all the same.
+            faults.Add(new ContentFault(file, ContentFault.WholeFile, $"cannot be checked against its schema: {ex.Message}"));
+            return false;
+        }
+
         if (result.IsValid)
         {
             return true;

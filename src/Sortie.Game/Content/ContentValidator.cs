@@ -15,6 +15,9 @@ public static class ContentValidator
     /// <summary>Files above this size are refused unread; no content file comes near it.</summary>
     private const long MaxFileBytes = 4 * 1024 * 1024;
 
+    /// <summary>No content number comes near this; past it a float loses whole units and a decimal overflows.</summary>
+    private const double MaxNumberMagnitude = 1e15;
+
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
         AllowTrailingCommas = false,
@@ -206,7 +209,7 @@ public static class ContentValidator
         }
 
         var before = faults.Count;
-        FindDuplicates(doc.RootElement, string.Empty, file, faults);
+        CheckTree(doc.RootElement, string.Empty, file, faults);
         if (faults.Count != before || !ContentSchemas.Check(schema, doc.RootElement, file, faults))
         {
             doc.Dispose();
@@ -216,10 +219,21 @@ public static class ContentValidator
         return doc;
     }
 
-    // A field written twice keeps only one of its values, silently; say which.
-    private static void FindDuplicates(JsonElement element, string path, string file, List<ContentFault> faults)
+    /// <summary>
+    /// A field written twice keeps only one of its values, silently: say which. A number past any that
+    /// content can mean is refused here, before the schema: the schema library compares numbers as decimals
+    /// and fails on one beyond their range instead of answering.
+    /// </summary>
+    private static void CheckTree(JsonElement element, string path, string file, List<ContentFault> faults)
     {
-        if (element.ValueKind == JsonValueKind.Object)
+        if (element.ValueKind == JsonValueKind.Number)
+        {
+            if (!element.TryGetDouble(out var number) || !(Math.Abs(number) <= MaxNumberMagnitude))
+            {
+                faults.Add(new ContentFault(file, path, $"{element.GetRawText()} is too large a number"));
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Object)
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in element.EnumerateObject())
@@ -231,7 +245,7 @@ public static class ContentValidator
                     continue;
                 }
 
-                FindDuplicates(property.Value, at, file, faults);
+                CheckTree(property.Value, at, file, faults);
             }
         }
         else if (element.ValueKind == JsonValueKind.Array)
@@ -239,7 +253,7 @@ public static class ContentValidator
             var i = 0;
             foreach (var item in element.EnumerateArray())
             {
-                FindDuplicates(item, JsonLocation.Index(path, i++), file, faults);
+                CheckTree(item, JsonLocation.Index(path, i++), file, faults);
             }
         }
     }

@@ -14,6 +14,9 @@ public sealed class LevelDefinition
 
     public bool Completed { get; init; }
 
+    /// <summary>The time limit in seconds that the level timer counts down; null for a level without one.</summary>
+    public float? LevelTime { get; init; }
+
     public required IReadOnlyList<LevelWaveDefinition> LevelWaves { get; init; }
 
     public required IReadOnlyList<TutorialTrayDefinition> TutorialTrays { get; init; }

@@ -27,6 +27,9 @@ public class ContentValidator_Faults
     [InlineData("a template that is not built in", "Properties.json: soldierPrefab: \"Soldeir\" is not a built-in template (Bullet, FX_BulletHit, FX_EnemyExplosion, FX_SoldierExplosion, Soldier, TrayPositionIndicator)")]
     [InlineData("a level file with a path-like name", "_Levels/L1 copy.json: (file): \"L1 copy\" is not a valid name: use only letters, digits, '_' and '-'")]
     [InlineData("a field written twice", "Levels.json: levelLoopStartIndex: written twice in one object")]
+    [InlineData("a level timer of zero", "_Levels/L2_1.json: levelTime: 0 must be above 0")]
+    [InlineData("a negative level timer", "_Levels/L2_2.json: levelTime: -30 must be above 0")]
+    [InlineData("a level timer that is not a number", "_Levels/L2_1.json: levelTime: expected number, found text \"1:30\"")]
     public void One_mistake_gives_one_line_naming_the_file_the_field_and_the_fault(string mistake, string expected)
     {
         using var folder = new ContentFolder();
@@ -82,6 +85,15 @@ public class ContentValidator_Faults
     {
         switch (mistake)
         {
+            case "a level timer of zero":
+                folder.Edit("_Levels/L2_1.json", l => l["levelTime"] = 0);
+                break;
+            case "a negative level timer":
+                folder.Edit("_Levels/L2_2.json", l => l["levelTime"] = -30);
+                break;
+            case "a level timer that is not a number":
+                folder.Edit("_Levels/L2_1.json", l => l["levelTime"] = "1:30");
+                break;
             case "an unknown field":
                 folder.Edit("_Levels/L2_1.json", l => l["trays"]![0]!["speed"] = 3);
                 break;

@@ -1,0 +1,7 @@
+namespace Quarn;
+
+public enum TargetType
+{
+    mushroom = 0,
+    blocker = 1,
+}
