@@ -211,6 +211,12 @@ public sealed class PanelGame : BasePanel
             return;
         }
 
+        // Every restart is a new attempt: two starts under one attempt number read as one start logged twice.
+        if (Singleton<AnalyticsManager>.Instance is { } analytics)
+        {
+            analytics.attemptOnLevel++;
+        }
+
         Game.Instance?.RestartLevel();
     }
 

@@ -45,7 +45,7 @@ public class Logs_ReadAsSentences
     }
 
     [Fact]
-    public void A_retry_logs_one_start_with_the_new_attempt()
+    public void A_retry_and_a_restart_from_the_hud_each_log_one_start_with_a_new_attempt()
     {
         var folder = ShippedRun.NewFolder();
         try
@@ -55,9 +55,13 @@ public class Logs_ReadAsSentences
             run.Host.Step(2);
             run.Tap(MenuManager.PanelFailed.btnRetry!);
             run.Host.Step(5);
+            run.Tap(MenuManager.PanelGame.btnRestartLevel!);
+            run.Host.Step(5);
 
             var starts = Lines(run.Host.World).Where(l => l.Contains("_started", StringComparison.Ordinal)).ToList();
-            Assert.Equal(["level_01_started, attempt: 1, move_count: 0", "level_01_started, attempt: 2, move_count: 0"], starts);
+            Assert.Equal(
+                ["level_01_started, attempt: 1, move_count: 0", "level_01_started, attempt: 2, move_count: 0", "level_01_started, attempt: 3, move_count: 0"],
+                starts);
         }
         finally
         {
