@@ -93,6 +93,10 @@ public static class SortieCommand
             return Simulate(result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
         });
 
+        var idDataDir = new Option<string?>("--data-dir") { Description = "The data folder the identifier is kept in.", HelpName = "DIR" };
+        var deviceId = new Command("device-id", "Print this machine's install identifier, the one to list in TestDevices.json to open the debug menu.") { idDataDir };
+        deviceId.SetAction(result => DeviceIdCommand.Run(result.GetValue(idDataDir), output, error));
+
         var level = new Option<string?>("--level") { Description = "Play one sub-level from the content, as a level tester would.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences and the log in this folder.", HelpName = "DIR" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
@@ -118,10 +122,12 @@ public static class SortieCommand
         var reportPresses = new Option<string?>("--report-presses") { Hidden = true };
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
         var fixedDelta = new Option<bool>("--fixed-delta") { Hidden = true };
+        var noSplash = new Option<bool>("--no-splash") { Description = "Start in the game at once, without the splash (--level and --script always do)." };
+        var untilPlayable = new Option<bool>("--until-playable") { Hidden = true };
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta,
+            validate, simulate, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta, noSplash, untilPlayable,
         };
         root.Validators.Add(r =>
         {
@@ -149,6 +155,8 @@ public static class SortieCommand
                     ReportPresses = r.GetValue(reportPresses),
                     Stats = r.GetValue(stats),
                     FixedDelta = r.GetValue(fixedDelta),
+                    NoSplash = r.GetValue(noSplash),
+                    UntilPlayable = r.GetValue(untilPlayable),
                 },
                 output,
                 error);

@@ -9,14 +9,23 @@ namespace Sortie.Desktop.Hosting;
 /// </summary>
 public static class GameLauncher
 {
-    /// <summary>Starts the game; throws <see cref="ArgumentException"/> when the level asked for is not in the content.</summary>
-    public static void Start(World world, GameContent content, string? level)
+    /// <summary>
+    /// Starts the game, through the loading scene when <paramref name="splash"/> is set and no level is asked for;
+    /// throws <see cref="ArgumentException"/> when the level asked for is not in the content.
+    /// </summary>
+    public static void Start(World world, GameContent content, string? level, bool splash = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
         if (level is not null && content.FindLevel(level, world.Log) is null)
         {
             throw new ArgumentException($"There is no level '{level}' in {Path.Combine(content.Directory, ContentNames.LevelsFolder)}.", nameof(level));
+        }
+
+        if (splash && level is null)
+        {
+            SortieGame.Boot(world, content);
+            return;
         }
 
         SortieGame.Start(world, content);

@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
         _haptics.Played += OnHaptic;
         LocalHaptics.Device = _haptics;
 
-        GameLauncher.Start(world, _content, _options.Level);
+        GameLauncher.Start(world, _content, _options.Level, _options.ShowsSplash);
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
@@ -190,7 +190,7 @@ public sealed class WindowHost : IDisposable
             _stats.End(FrameStats.Finish);
             frame++;
 
-            var isLastFrame = _options.Frames is { } limit && frame >= limit;
+            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && world.Scenes.ActiveSceneIndex == GameScene.BuildIndex);
             if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();

@@ -539,6 +539,12 @@ public sealed class Level : Component
         enemies.AddRange(wave.Init());
         Hud?.ShowWaveText(currentWaveIndex + 1);
         Hud?.SwitchForWaveImage(currentWaveIndex, true);
+
+        // An empty wave is cleared the moment it comes, and no enemy's death will ask what follows it.
+        if (wave.completed)
+        {
+            ContinueIfWavesCleared();
+        }
     }
 
     /// <summary>The schedule: wave i comes at the latest after the times of waves 0 to i, or sooner when all before it are cleared.</summary>
@@ -587,6 +593,12 @@ public sealed class Level : Component
         enemy.wave?.RemoveEnemy(enemy);
         enemies.Remove(enemy);
         enemiesInBattleField.Remove(enemy);
+        ContinueIfWavesCleared();
+    }
+
+    /// <summary>With every wave so far cleared: the next wave now, or the win after the last.</summary>
+    private void ContinueIfWavesCleared()
+    {
         if (!CheckCurrentWaveCompleted())
         {
             return;

@@ -21,6 +21,8 @@ internal static class ContentSchemas
     private static readonly Lazy<JsonSchema> LevelSchema = new(() => Load("level.schema.json"));
     private static readonly Lazy<JsonSchema> WaveSchema = new(() => Load("wave.schema.json"));
     private static readonly Lazy<JsonSchema> SoundsSchema = new(() => Load("sounds.schema.json"));
+    private static readonly Lazy<JsonSchema> SplashSchema = new(() => Load("splash.schema.json"));
+    private static readonly Lazy<JsonSchema> TestDevicesSchema = new(() => Load("test-devices.schema.json"));
 
     static ContentSchemas()
     {
@@ -48,6 +50,10 @@ internal static class ContentSchemas
     public static JsonSchema Wave => WaveSchema.Value;
 
     public static JsonSchema Sounds => SoundsSchema.Value;
+
+    public static JsonSchema Splash => SplashSchema.Value;
+
+    public static JsonSchema TestDevices => TestDevicesSchema.Value;
 
     /// <summary>Checks a document against a schema and adds one fault per thing wrong; true when none.</summary>
     public static bool Check(JsonSchema schema, JsonElement root, string file, List<ContentFault> faults)

@@ -10,7 +10,7 @@ namespace Quarn;
 /// hang or crash never reaches play. A file that fails its schema gets no further checks: its values cannot
 /// be trusted, and one mistake should give one line.
 /// </summary>
-public static class ContentValidator
+public static partial class ContentValidator
 {
     /// <summary>Files above this size are refused unread; no content file comes near it.</summary>
     private const long MaxFileBytes = 4 * 1024 * 1024;
@@ -27,7 +27,12 @@ public static class ContentValidator
         MaxDepth = 64,
     };
 
-    public static ContentReport Validate(string directory) => Run(directory).Report;
+    /// <summary>Checks the folder as the game does, and the test-devices list too, which the game does without when it is broken.</summary>
+    public static ContentReport Validate(string directory)
+    {
+        var report = Run(directory).Report;
+        return WithTestDevices(report);
+    }
 
     internal static ValidatedContent Run(string directory)
     {
@@ -118,6 +123,9 @@ public static class ContentValidator
                 content.Sounds = ReadSounds(dir, soundsDoc.RootElement, faults);
             }
         }
+
+        files++;
+        content.Splash = ReadSplash(dir, faults);
 
         content.Report = new ContentReport(dir, faults, files);
         return content;
@@ -433,6 +441,24 @@ public static class ContentValidator
             {
                 faults.Add(new ContentFault(file, JsonLocation.Index("trays", i) + ".position",
                     $"z {ContentReader.Number(z)} is above the z {ContentReader.Number(previous)} of the tray before it; trays run row by row towards smaller z"));
+            }
+        }
+
+        // Enemies stop a unit short of the wall, on its far side; a soldier standing on a tray out there is
+        // struck from the board it is still listed on.
+        var boardEdge = level.Mechanics.WallPosition.Z - 1f;
+        for (var i = 0; i < trays.Count; i++)
+        {
+            var farthest = float.NegativeInfinity;
+            foreach (var place in trays[i].Places)
+            {
+                farthest = MathF.Max(farthest, trays[i].Position.Z + place.Z);
+            }
+
+            if (farthest >= boardEdge)
+            {
+                faults.Add(new ContentFault(file, JsonLocation.Index("trays", i) + ".position",
+                    $"a place of the tray is at z {ContentReader.Number(farthest)}, on the battlefield side of the wall at z {ContentReader.Number(level.Mechanics.WallPosition.Z)}; trays stand below z {ContentReader.Number(boardEdge)}"));
             }
         }
 

@@ -46,7 +46,8 @@ public sealed partial class Game : Singleton<Game>
         get => playerConfiguration.coins;
         set
         {
-            playerConfiguration.coins = value;
+            // A balance is never owed: whatever asks for less than nothing gets nothing.
+            playerConfiguration.coins = Math.Max(0, value);
             playerConfiguration.Save();
             foreach (var callback in OnCoinsChanged.ToArray())
             {
@@ -54,6 +55,9 @@ public sealed partial class Game : Singleton<Game>
             }
         }
     }
+
+    /// <summary>Adds to the balance, stopping at the largest an int holds instead of wrapping to a debt.</summary>
+    public void AddCoins(int amount) => Coins = (int)Math.Clamp((long)Coins + amount, 0, int.MaxValue);
 
     public int LevelIndex
     {
@@ -266,7 +270,7 @@ public sealed partial class Game : Singleton<Game>
         _wonLevelIndex = level;
         _wonSubLevelIndex = sub;
         _winSaved = true;
-        Coins += properties.constantReward;
+        AddCoins(properties.constantReward);
         playerConfiguration.levelIndex = level;
         playerConfiguration.Save();
         DataManager.SetSubLevelIndex(sub);

@@ -84,7 +84,7 @@ public sealed class PanelCompleted : BasePanel
             // A win the game manager saw is already paid (at the win); only a panel opened some other way pays here.
             if (!game.WinSaved)
             {
-                game.Coins += levelReward;
+                game.AddCoins(levelReward);
             }
 
             game.NextLevel();

@@ -170,7 +170,8 @@ public sealed class PanelGame : BasePanel
         // A saved win has paid already: the count runs up to the balance, not past it.
         var from = source() - (Game.Instance is { IsDestroyed: false, WinSaved: true } ? Game.properties.constantReward : 0);
         World.Tweens.Kill(label);
-        World.Tweens.Int(label, from, from + Game.properties.constantReward, v => label.Value = Digits(v), CoinCountSeconds);
+        var to = (int)Math.Min((long)from + Game.properties.constantReward, int.MaxValue);
+        World.Tweens.Int(label, from, to, v => label.Value = Digits(v), CoinCountSeconds);
     }
 
     /// <summary>Pays one coin and sends a coin flying from <paramref name="startTransform"/>.</summary>
@@ -182,7 +183,7 @@ public sealed class PanelGame : BasePanel
             return;
         }
 
-        game.Coins++;
+        game.AddCoins(1);
         var hud = MenuManager.PanelGame;
         hud?.RefreshCoins();
         if (txtCoins is not null)

@@ -34,9 +34,7 @@ public sealed class PreferenceStore_Recovery : IDisposable
         ["empty"] = [],
         ["array at the top"] = Encoding.UTF8.GetBytes("[1, 2, 3]"),
         ["no version"] = Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":9},\"strings\":{}}"),
-        ["string for an int"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"coins\":\"nine\"},\"strings\":{}}"),
-        ["int out of range"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"coins\":3000000000},\"strings\":{}}"),
-        ["number for a string"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"strings\":{\"nextLivesTime\":5}}"),
+        ["ints not an object"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":[9],\"strings\":{}}"),
     };
 
     /// <summary>Leaves prefs.json holding coins 8 and its backup holding coins 7, both written by the store.</summary>

@@ -8,7 +8,7 @@ namespace Sortie.Game.Tests.Battle;
 public class ContentValidator_BattleChecks
 {
     [Theory]
-    [InlineData("a ranged enemy that never fires", "Waves/W_Ranged.json: enemies[0].shootRate: 0 must be above 0")]
+    [InlineData("a ranged enemy that never fires", "Waves/W_Ranged.json: enemies[0].shootRate: 0 is below the minimum 0.05")]
     [InlineData("an effect that does not end itself", "Properties.json: fx_SoldierExplosion: \"Soldier\" is not an effect that ends and removes itself (FX_BulletHit, FX_EnemyExplosion, FX_SoldierExplosion)")]
     [InlineData("a bullet that is not a bullet", "Waves/W_Ranged.json: enemies[0].bulletPrehab: \"FX_BulletHit\" is not a bullet (Bullet)")]
     [InlineData("a melee enemy that stops short", "_Levels/L3_2.json: levelWaves[3].wavePrefab: \"W_Swarm\" enemies[0] stops 1 from the wall but its meleeAttackDistance is 0.9; it would never attack")]

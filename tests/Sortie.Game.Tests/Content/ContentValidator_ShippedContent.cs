@@ -10,7 +10,7 @@ public class ContentValidator_ShippedContent
         var report = ContentValidator.Validate(ContentFolder.Shipped);
 
         Assert.Empty(report.Faults);
-        var expected = 3
+        var expected = Directory.GetFiles(ContentFolder.Shipped, "*.json").Length
             + Directory.GetFiles(Path.Combine(ContentFolder.Shipped, "_Levels"), "*.json").Length
             + Directory.GetFiles(Path.Combine(ContentFolder.Shipped, "Waves"), "*.json").Length;
         Assert.Equal(expected, report.FilesChecked);

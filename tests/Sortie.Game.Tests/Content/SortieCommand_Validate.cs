@@ -17,7 +17,7 @@ public class SortieCommand_Validate
 
         Assert.Equal(1, code);
         Assert.Equal(
-            ["Levels.json: levelLoopStartIndex: 9 is outside the 3 catalogue levels", "Waves/W_Intro.json: enemies[0].hitRate: -1 must be above 0"],
+            ["Levels.json: levelLoopStartIndex: 9 is outside the 3 catalogue levels", "Waves/W_Intro.json: enemies[0].hitRate: -1 is below the minimum 0.05"],
             Lines(output));
     }
 
@@ -66,7 +66,7 @@ public class SortieCommand_Validate
         var code = SortieCommand.Run(["--content-dir", folder.Directory], output);
 
         Assert.Equal(1, code);
-        Assert.Equal(["Waves/W_Intro.json: enemies[0].hitRate: -1 must be above 0"], Lines(output));
+        Assert.Equal(["Waves/W_Intro.json: enemies[0].hitRate: -1 is below the minimum 0.05"], Lines(output));
     }
 
     private static string[] Lines(StringWriter output) =>
