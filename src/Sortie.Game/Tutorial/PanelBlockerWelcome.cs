@@ -7,8 +7,9 @@ namespace Quarn;
 
 /// <summary>
 /// A notice with a title, a picture and a text that holds the game paused while it is up. It is shown only
-/// the first time through the catalogue: once play has looped, the displayed level no longer matches the
-/// saved catalogue level and the notice hides itself.
+/// the first time the board is met: once play has looped round (or gone back), the displayed level is no
+/// longer the board's place in a first pass through the catalogue and the notice hides itself. The place is
+/// asked of the game manager because a win counts the displayed level before the next board is built.
 /// </summary>
 public sealed class PanelBlockerWelcome : Component
 {
@@ -39,7 +40,7 @@ public sealed class PanelBlockerWelcome : Component
             return;
         }
 
-        World.Log.Info("The welcome notice is not shown: play is looping through the catalogue again.");
+        World.Log.Info("The welcome notice is not shown: this board was met before (play looped round or went back).");
         SceneObject.SetActive(false);
     }
 

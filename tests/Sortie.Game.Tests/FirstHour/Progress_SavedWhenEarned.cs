@@ -27,7 +27,9 @@ public class Progress_SavedWhenEarned
             Assert.Equal(subLevels[1], second.InPlay);
             Assert.Equal("Level 2", second.Caption);
 
+            // Met for the first time, the board still brings its notice after the relaunch.
             var notice = Quarn.Game.currentLevel!.GetComponentInChildren<PanelBlockerWelcome>()!;
+            Assert.True(notice.entered);
             second.Host.StepSeconds(0.6);
             second.Tap(notice.closeButton!);
             second.PlayUntilWon();
