@@ -61,6 +61,10 @@ public sealed class Level : Component
 
     private Tween? _dealFillTween;
     private bool _wavesStarted;
+    private bool _winPending;
+
+    /// <summary>The first wave has come (at once, or when the tutorial reached the battle).</summary>
+    public bool WavesStarted => _wavesStarted;
 
     private static PanelGame? Hud => MenuManager.PanelGame;
 
@@ -77,6 +81,8 @@ public sealed class Level : Component
 
     protected override void Update()
     {
+        TryWin();
+
         // A press that a HUD button took is not also a tap on the tray behind it.
         var pointer = World.Pointer;
         if (Game.state == GameState.play && pointer.WentDown && !pointer.PressWasOnUi)
@@ -92,7 +98,7 @@ public sealed class Level : Component
         ready = true;
 
         // Straight to the device: the controller's cooldown must not swallow the level's first buzz.
-        LocalHaptics.Device.Play(HapticTypes.LightImpact);
+        HapticController.PlayDirect(HapticTypes.LightImpact);
 
         mechanics?.ResetHealthSlider();
         SetWall();
@@ -230,7 +236,7 @@ public sealed class Level : Component
     {
         var position = World.Pointer.Position;
         mouseFirstPosition = new Vector3(position, 0f);
-        LocalHaptics.Device.Play(HapticTypes.LightImpact);
+        HapticController.PlayDirect(HapticTypes.LightImpact);
 
         if (mainCamera is null || mainCamera.IsDestroyed)
         {
@@ -606,11 +612,25 @@ public sealed class Level : Component
 
         if (currentWaveIndex + 1 == levelWaves.Count)
         {
-            Singleton<Game>.Instance?.GameWin();
+            _winPending = true;
+            TryWin();
         }
         else
         {
             SpawnNextWave(false);
+        }
+    }
+
+    /// <summary>
+    /// The battle goes on while a panel, the welcome notice or a tutorial step holds the game paused, and
+    /// the game manager ignores a win in pause: the last enemy falling then is kept and won once play resumes.
+    /// </summary>
+    private void TryWin()
+    {
+        if (_winPending && Game.state == GameState.play && wallHealth > 0)
+        {
+            _winPending = false;
+            Singleton<Game>.Instance?.GameWin();
         }
     }
 

@@ -46,6 +46,38 @@ public class Progress_SavedWhenEarned
         }
     }
 
+    [Fact]
+    public void The_last_enemy_falling_while_the_settings_panel_is_open_wins_once_it_is_closed()
+    {
+        var folder = ShippedRun.NewFolder();
+        try
+        {
+            var run = new ShippedRun(folder, prefs => prefs.SetInt("levelIndex", 1));
+            var level = Quarn.Game.currentLevel!;
+            var coins = run.Game.Coins;
+            MenuManager.PanelSettings.Open();
+            while (level.enemies.Count > 0)
+            {
+                foreach (var enemy in level.enemies.ToList())
+                {
+                    level.RemoveEnemy(enemy);
+                }
+            }
+
+            run.Host.StepSeconds(3);
+            Assert.False(MenuManager.PanelCompleted.IsEnabled());
+
+            run.Tap(MenuManager.PanelSettings.btnClose!);
+            run.Host.StepSeconds(1.1);
+            Assert.True(MenuManager.PanelCompleted.IsEnabled());
+            Assert.Equal(coins + Reward, run.Game.Coins);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Every board of the shipped catalogue in order, and one past the end, where play loops.</summary>
     public static TheoryData<int> Boards()
     {

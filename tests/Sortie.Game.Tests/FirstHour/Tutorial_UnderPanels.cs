@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quarn;
-using Sortie.Engine.Core;
-using Sortie.Engine.UI;
 
 namespace Sortie.Game.Tests.FirstHour;
 
@@ -59,13 +57,17 @@ public class Tutorial_UnderPanels
             Assert.True(opened.IsEnabled());
             Assert.False(run.TutorialShown);
 
-            // Presses on the board and on the step's own target are the panel's, not the tutorial's.
-            run.Host.PressWorld(new Vector3(0f, 0f, 12f));
-            run.Host.Step();
-            if (step.bubble!.effector is { } target)
+            // Presses on the board and on the step's own target are the panel's, not the tutorial's. (The
+            // settings panel closes on a press beside its card, so it is given only its own button's press.)
+            if (panel != Panel.Settings)
             {
-                run.Host.PressWorld(target.Position);
+                run.Host.PressWorld(new Vector3(0f, 0f, 12f));
                 run.Host.Step();
+                if (step.bubble!.effector is { } target)
+                {
+                    run.Host.PressWorld(target.Position);
+                    run.Host.Step();
+                }
             }
 
             run.Host.StepSeconds(2);
@@ -86,8 +88,8 @@ public class Tutorial_UnderPanels
                     Assert.NotSame(level, Quarn.Game.currentLevel);
                     break;
                 default:
-                    // Closed by a press on the panel; the step comes back as it was, not answered by that press.
-                    run.Tap(CloseButton(opened));
+                    // Closed by its own button; the step comes back as it was, not answered by that press.
+                    run.Tap(MenuManager.PanelSettings.btnClose!);
                     Assert.False(opened.IsEnabled());
                     Assert.Equal(shown, run.ShownStep);
                     Assert.Equal(performed, step.PerformedCount);
@@ -131,19 +133,6 @@ public class Tutorial_UnderPanels
         }
     }
 
-    /// <summary>A close button over the whole panel, pressed like any of its own.</summary>
-    private static Button CloseButton(BasePanel panel)
-    {
-        var rect = new SceneObject(panel.World, "Close", panel.Transform).AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        rect.SceneObject.AddComponent<Image>();
-        var button = rect.SceneObject.AddComponent<Button>();
-        button.OnClick.AddListener(() => panel.SetEnabled(false, false, false));
-        return button;
-    }
-
     private static ShippedRun Reach(string folder, Kind kind)
     {
         switch (kind)
@@ -180,7 +169,8 @@ public class Tutorial_UnderPanels
                 Quarn.Game.currentLevel!.WallHit(10_000);
                 return MenuManager.PanelFailed;
             default:
-                MenuManager.PanelSettings.SetEnabled(true, true, true);
+                // As the gear and Esc open it.
+                MenuManager.PanelSettings.Open();
                 return MenuManager.PanelSettings;
         }
     }
