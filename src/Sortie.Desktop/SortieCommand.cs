@@ -88,7 +88,7 @@ public static class SortieCommand
         {
             if (result.GetValue(simReport) is { } reportDir)
             {
-                var skills = result.GetValue(simSkills) ?? [.. SimulationReport.DefaultSkills];
+                var skills = result.GetValue(simSkills) is { Length: > 0 } asked ? asked : [.. SimulationReport.DefaultSkills];
                 return Report(result.GetValue(simContent) ?? ContentNames.DefaultDirectory, reportDir, skills, result.GetValue(simSeeds), result.GetValue(simCores), output, error);
             }
 

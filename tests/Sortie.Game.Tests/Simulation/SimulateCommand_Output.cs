@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Quarn;
 using Sortie.Desktop;
 using Sortie.Game.Tests.Content;
 
@@ -45,6 +46,23 @@ public class SimulateCommand_Output
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(Path.Combine(dir, "report.png")).Take(4));
         Assert.Matches(@"rank correlation of win rate at skill 0 with level order: -?\d\.\d{3}", output.ToString());
         Assert.Contains("100% 24/24 runs", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Simulate_report_plays_the_default_skills_when_none_are_asked_for()
+    {
+        using var folder = new ContentFolder();
+        folder.Edit("Levels.json", c =>
+        {
+            c["Levels"] = System.Text.Json.Nodes.JsonNode.Parse("""[{ "subLevels": ["L1_1"], "rewards": [10] }]""");
+            c["levelLoopStartIndex"] = 0;
+        });
+        var dir = Path.Combine(folder.Root, "report");
+
+        var code = SortieCommand.Run(["simulate", "--report", dir, "--seeds", "1", "--cores", "2", "--content-dir", folder.Directory], TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        Assert.Equal(1 + SimulationReport.DefaultSkills.Count, File.ReadAllLines(Path.Combine(dir, "report.csv")).Length);
     }
 
     [Theory]
