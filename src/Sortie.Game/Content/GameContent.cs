@@ -4,9 +4,9 @@ namespace Quarn;
 
 /// <summary>
 /// The content folder, checked and read: the tuning record, the catalogue and its loop start, and the level
-/// and wave definitions, and the sound list. <see cref="Register"/> makes them the World's named resources, as
-/// an editor's asset folder would be: "Properties", the catalogue "Levels", the sound list "Sounds", the
-/// built-in templates, and "_Levels/" + name and "Waves/" + name built on demand.
+/// and wave definitions, the sound list and the lives definition. <see cref="Register"/> makes them the World's
+/// named resources, as an editor's asset folder would be: "Properties", the catalogue "Levels", the sound list
+/// "Sounds", the lives "Lives", the built-in templates, and "_Levels/" + name and "Waves/" + name built on demand.
 /// </summary>
 public sealed class GameContent
 {

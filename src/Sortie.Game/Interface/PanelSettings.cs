@@ -94,6 +94,7 @@ public sealed class PanelSettings : BasePanel
         if (!_restarted)
         {
             Game.state = defaultGameState;
+            EndWhatEndedMeanwhile();
         }
 
         _restarted = false;
@@ -155,6 +156,27 @@ public sealed class PanelSettings : BasePanel
     public void SetToogleSound(bool on) => btnToggleSound?.SetValue(on);
 
     public void SetToogleHaptics(bool on) => btnToggleHaptics?.SetValue(on);
+
+    /// <summary>
+    /// The battle goes on while the panel holds the game, but a win or a loss in a paused game is ignored:
+    /// a last enemy that fell, or a wall that fell, while the panel was open ends the level now.
+    /// </summary>
+    private static void EndWhatEndedMeanwhile()
+    {
+        if (Game.state != GameState.play || Level.current is not { IsDestroyed: false, ready: true } level || Game.Instance is not { IsDestroyed: false } game)
+        {
+            return;
+        }
+
+        if (level.wallHealth <= 0 && Game.properties.wallHealth > 0)
+        {
+            game.GameFail();
+        }
+        else if (level.levelWaves.Count > 0 && level.currentWaveIndex + 1 == level.levelWaves.Count && level.CheckCurrentWaveCompleted())
+        {
+            game.GameWin();
+        }
+    }
 
     private static bool AnyOtherModalOpen() =>
         IsOpen(MenuManager.PanelFailed) || IsOpen(MenuManager.PanelCompleted) || IsOpen(MenuManager.PanelTimesUp) || IsOpen(MenuManager.PanelRefillLives);

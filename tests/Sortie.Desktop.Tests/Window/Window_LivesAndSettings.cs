@@ -90,7 +90,7 @@ public class Window_LivesAndSettings(UntouchedRun scratch)
         var args = new List<string>
         {
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", $"{Width}x{Height}",
-            "--data-dir", data, "--screenshot", shot, "--report-presses", report,
+            "--data-dir", data, "--screenshot", shot, "--report-presses", report, "--no-splash",
         };
         if (content is not null)
         {

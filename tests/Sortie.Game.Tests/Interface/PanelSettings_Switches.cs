@@ -13,7 +13,7 @@ public class PanelSettings_Switches
     /// <summary>The level in play is one the settings panel may restart.</summary>
     private static ResultFixture Playing()
     {
-        var f = new ResultFixture();
+        var f = new ResultFixture(properties: new Properties { constantReward = ResultFixture.Reward, wallHealth = 100 });
         Quarn.Game.currentLevel = new SceneObject(f.World, "Board").AddComponent<Level>();
         Quarn.Game.currentLevel.ready = true;
         return f;
@@ -209,6 +209,40 @@ public class PanelSettings_Switches
         Assert.Single(f.World.Log.Entries, e => e.Message == "Failed..");
         f.Tap(MenuManager.PanelFailed.btnRetry!);
         Assert.Equal(GameState.play, Quarn.Game.state);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_won_or_lost_while_the_panel_held_the_game_ends_when_it_closes(bool won)
+    {
+        var f = Playing();
+        f.Host.Step();
+        var level = Quarn.Game.currentLevel!;
+        Settings.Open();
+
+        if (won)
+        {
+            var wave = new SceneObject(f.World, "Wave").AddComponent<Wave>();
+            wave.completed = true;
+            level.levelWaves = [new LevelWave { wave = wave }];
+            level.currentWaveIndex = 0;
+            f.Game.GameWin();
+        }
+        else
+        {
+            level.WallHit(1000);
+        }
+
+        f.Host.StepSeconds(0.5);
+        Assert.False(MenuManager.PanelCompleted.IsEnabled() || MenuManager.PanelFailed.IsEnabled());
+
+        f.Tap(Settings.btnClose!);
+        f.Host.StepSeconds(1.2);
+
+        Assert.Equal(won, MenuManager.PanelCompleted.IsEnabled());
+        Assert.Equal(!won, MenuManager.PanelFailed.IsEnabled());
+        Assert.Equal(GameState.pause, Quarn.Game.state);
     }
 
     [Theory]

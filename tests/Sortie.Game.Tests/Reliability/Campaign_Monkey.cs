@@ -1,4 +1,3 @@
-using System.Globalization;
 using CsCheck;
 using Quarn;
 using Xunit.Abstractions;
@@ -36,7 +35,7 @@ public class Campaign_Monkey(ITestOutputHelper output)
     [MemberData(nameof(CatalogueLevels))]
     public void Random_play_keeps_every_board_rule_and_every_attempt_ends(int catalogueLevel)
     {
-        var seconds = int.TryParse(Environment.GetEnvironmentVariable("SORTIE_CAMPAIGN"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 0;
+        var seconds = CampaignBudget.Read("SORTIE_CAMPAIGN", 0);
         var seed = Environment.GetEnvironmentVariable("SORTIE_CAMPAIGN_SEED");
         var tally = new MonkeyTally();
 
