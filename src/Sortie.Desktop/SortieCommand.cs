@@ -27,7 +27,7 @@ public static class SortieCommand
         });
     }
 
-    private static RootCommand Build(TextWriter output, TextWriter error)
+    internal static RootCommand Build(TextWriter output, TextWriter error)
     {
         var dir = new Argument<string?>("DIR")
         {
@@ -79,15 +79,17 @@ public static class SortieCommand
                 r.AddError("--cores must be at least 1.");
             }
         });
+        var simContent = new Option<string?>("--content-dir") { Description = "Play from another content folder.", HelpName = "DIR" };
         var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level, or write the designer's report.")
         {
-            simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores,
+            simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores, simContent,
         };
         simulate.SetAction(result =>
         {
             if (result.GetValue(simReport) is { } reportDir)
             {
-                return Report(reportDir, result.GetValue(simSkills) ?? [.. SimulationReport.DefaultSkills], result.GetValue(simSeeds), result.GetValue(simCores), output, error);
+                var skills = result.GetValue(simSkills) is { Length: > 0 } asked ? asked : [.. SimulationReport.DefaultSkills];
+                return Report(result.GetValue(simContent) ?? ContentNames.DefaultDirectory, reportDir, skills, result.GetValue(simSeeds), result.GetValue(simCores), output, error);
             }
 
             return Simulate(result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
@@ -102,9 +104,8 @@ public static class SortieCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
         var size = new Option<(int Width, int Height)>("--size")
         {
-            Description = "Window size in pixels.",
+            Description = $"Window size in pixels. [default: {PlayOptions.DefaultWidth}x{PlayOptions.DefaultHeight}]",
             HelpName = "WxH",
-            DefaultValueFactory = _ => (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight),
             CustomParser = ParseSize,
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start filling the screen (F11 toggles)." };
@@ -118,18 +119,26 @@ public static class SortieCommand
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (with --frames).", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play timed presses from a file: '<seconds> <x> <y>' per line, window pixels from the top left.", HelpName = "FILE" };
-        var contentDir = new Option<string?>("--content-dir") { Hidden = true };
-        var reportPresses = new Option<string?>("--report-presses") { Hidden = true };
-        var reportLayout = new Option<string?>("--report-layout") { Hidden = true };
+        var contentDir = new Option<string?>("--content-dir") { Description = "Play from this content folder instead of the one beside the program.", HelpName = "DIR" };
+        var reportPresses = new Option<string?>("--report-presses") { Description = "When the game is up (past the splash) and again at the end, write how many presses the game has taken to this file (for input tests).", HelpName = "FILE" };
+        var reportLayout = new Option<string?>("--report-layout") { Description = "At the end, write the HUD's and the settings panel's rectangles and where the trays are on screen to this file, as JSON (for window tests).", HelpName = "FILE" };
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
-        var fixedDelta = new Option<bool>("--fixed-delta") { Hidden = true };
+        var fixedDelta = new Option<bool>("--fixed-delta") { Description = "Step the game by exactly 1/60 s a frame, whatever the clock says (for replays of a script)." };
         var noSplash = new Option<bool>("--no-splash") { Description = "Start in the game at once, without the splash (--level and --script always do)." };
-        var untilPlayable = new Option<bool>("--until-playable") { Hidden = true };
+        var untilPlayable = new Option<bool>("--until-playable") { Description = "Quit after the first frame of the game itself, past the splash (for start-up timings)." };
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
             validate, simulate, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable,
         };
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption)
+            {
+                option.Action = new VersionAction(output);
+            }
+        }
+
         root.Validators.Add(r =>
         {
             if (r.GetValue(screenshot) is not null && r.GetValue(frames) is null)
@@ -139,7 +148,7 @@ public static class SortieCommand
         });
         root.SetAction(r =>
         {
-            var (width, height) = r.GetValue(size);
+            var (width, height) = r.GetResult(size) is null ? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight) : r.GetValue(size);
             return Play(
                 new PlayOptions
                 {
@@ -186,7 +195,7 @@ public static class SortieCommand
         var report = ContentValidator.Validate(ContentNames.DefaultDirectory);
         if (!report.IsValid)
         {
-            WriteFaults(report, output);
+            RefuseContent(report, output, error);
             return 1;
         }
 
@@ -202,9 +211,9 @@ public static class SortieCommand
     }
 
     /// <summary>Plays the catalogue for the designer's report, showing a progress bar, and writes the table and the chart.</summary>
-    internal static int Report(string directory, float[] skills, int seeds, int cores, TextWriter output, TextWriter error)
+    internal static int Report(string content, string directory, float[] skills, int seeds, int cores, TextWriter output, TextWriter error)
     {
-        var check = ContentValidator.Validate(ContentNames.DefaultDirectory);
+        var check = ContentValidator.Validate(content);
         if (!check.IsValid)
         {
             WriteFaults(check, output);
@@ -223,7 +232,7 @@ public static class SortieCommand
         }
 
         var bar = new ProgressBar(error);
-        var report = SimulationReport.Run(ContentNames.DefaultDirectory, skills, seeds, cores, bar.Show);
+        var report = SimulationReport.Run(content, skills, seeds, cores, bar.Show);
         bar.Finish();
         File.WriteAllText(Path.Combine(full, "report.csv"), report.ToCsv());
         File.WriteAllText(Path.Combine(full, "report.json"), report.ToJson());
@@ -294,7 +303,7 @@ public static class SortieCommand
         }
         catch (ContentException ex)
         {
-            WriteFaults(ex.Report, output);
+            RefuseContent(ex.Report, output, error);
             return 1;
         }
 
@@ -317,6 +326,15 @@ public static class SortieCommand
         }
 
         return (width, height);
+    }
+
+    /// <summary>Lists the faults, then says in one line which folder the game looked in and why it will not play from it.</summary>
+    private static void RefuseContent(ContentReport report, TextWriter output, TextWriter error)
+    {
+        WriteFaults(report, output);
+        error.WriteLine(Directory.Exists(report.Directory)
+            ? $"sortie: the content in {report.Directory} does not validate ({report.Faults.Count} fault(s) above), so the game will not start on it."
+            : $"sortie: there is no content folder at {report.Directory}; it ships beside the program, so unpack the whole archive and run sortie from there.");
     }
 
     private static void WriteFaults(ContentReport report, TextWriter output)

@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private string? _signalName;
     private string _dataDirectory = string.Empty;
     private WindowPlacement _windowed = new(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, 0, 0, false) { HasPosition = false };
+    private bool _playableReported;
 
     public WindowHost(PlayOptions options, GameContent content, PressScript? script, TextWriter output, TextWriter error)
     {
@@ -72,6 +73,7 @@ public sealed class WindowHost : IDisposable
             ScreenWidth = Math.Max(1, Raylib.GetScreenWidth()),
             ScreenHeight = Math.Max(1, Raylib.GetScreenHeight()),
             DataDirectory = dataDirectory,
+            FirstLogLine = SortieVersion.LogLine,
         });
 
         // The game's haptics stand-in is the one device; swapped before the scene is built so its controller uses it.
@@ -133,12 +135,18 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window as asked, or as it was left last time when no size was asked for.</summary>
     private bool OpenWindow(WindowPlacement? saved)
     {
+        // raylib goes on past a window system it could not reach and crashes; with no display named there is none to reach.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(DrawsInSoftware() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var restore = _options.SizeGiven ? null : saved;
         var width = restore?.Width ?? _options.Width;
         var height = restore?.Height ?? _options.Height;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(DrawsInSoftware() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Sortie");
+        Raylib.InitWindow(width, height, "Sortie " + SortieVersion.Text);
         if (!Raylib.IsWindowReady())
         {
             return false;
@@ -146,6 +154,7 @@ public sealed class WindowHost : IDisposable
 
         _windowOpen = true;
         XErrorTrap.Install();
+        WindowIcon.Apply(_error);
 
         // Esc belongs to the game (settings); the window closes from its close button only.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -300,6 +309,9 @@ public sealed class WindowHost : IDisposable
             due = Math.Max(due + FrameSeconds, now);
 
             _stats.BeginFrame();
+
+            // A frame that begins in the game scene is one whose input the game takes (not the splash's).
+            var playable = world.Scenes.ActiveSceneIndex == GameScene.BuildIndex;
             input.Flush();
             HandleKeys(world, input);
             QueueScriptedPresses(world, played);
@@ -346,7 +358,7 @@ public sealed class WindowHost : IDisposable
             _stats.End(FrameStats.Finish);
             frame++;
 
-            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && world.Scenes.ActiveSceneIndex == GameScene.BuildIndex);
+            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && playable);
             if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -360,9 +372,10 @@ public sealed class WindowHost : IDisposable
             input.TakeEvents();
             _audio!.Update();
             _stats.EndFrame();
-            if (frame == 1)
+            if (playable && !_playableReported)
             {
-                // Written once the window is up and polled, so a test driving real input knows when to begin.
+                // Written once the game itself is up and polled (past the splash), so a test driving real input knows when to begin.
+                _playableReported = true;
                 ReportPresses();
             }
 
@@ -407,19 +420,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Esc is the settings button: it opens the settings panel, or closes it when it is already open.</summary>
-    private static void ToggleSettings()
-    {
-        if (MenuManager.PanelSettings is { IsDestroyed: false } settings && settings.IsEnabled())
-        {
-            MenuManager.DisableAllMenus();
-            return;
-        }
-
-        if (MenuManager.PanelGame is { IsDestroyed: false } hud)
-        {
-            hud.OnBtnSettingsClicked();
-        }
-    }
+    private static void ToggleSettings() => MenuManager.PanelSettings?.Toggle();
 
     private void QueueScriptedPresses(World world, double played)
     {

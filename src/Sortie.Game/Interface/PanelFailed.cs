@@ -1,3 +1,4 @@
+using Quarn.Resources;
 using Sortie.Engine.Core;
 using Sortie.Engine.UI;
 
@@ -19,11 +20,11 @@ public sealed class PanelFailed : BasePanel
 
     protected override void OnEnable()
     {
-        World.Log.Info("Failed..");
+        World.Log.Info("Failed: the level is lost and the failed panel is open.");
         Game.Instance?.onLevelFailed?.TriggerEvent();
-        if (Game.properties.useLivesSystem)
+        if (Game.properties.useLivesSystem && LivesManager.current is { IsDestroyed: false } lives)
         {
-            // Spending the life (LivesManager.current.Use) comes with the lives manager; until then a loss costs nothing.
+            lives.Use(null);
         }
     }
 

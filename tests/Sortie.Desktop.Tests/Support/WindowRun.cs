@@ -39,26 +39,18 @@ internal sealed class WindowRun : IDisposable
         var all = new List<string>(args) { "--data-dir", Path.Combine(folder, "data"), "--report-presses", report };
         var output = new StringBuilder();
         var run = new WindowRun(SortieProgram.Start(all, output), output, Path.Combine(folder, "data"));
-        var ready = Stopwatch.StartNew();
-        while (!File.Exists(report) || File.ReadAllText(report).Trim().Length == 0)
-        {
-            Assert.False(run._process.HasExited, $"sortie ended before its first frame:\n{SortieProgram.Text(output)}");
-            Assert.True(ready.Elapsed < TimeSpan.FromSeconds(60), "sortie showed no frame within a minute");
-            Thread.Sleep(10);
-        }
-
-        run.Window = Xdotool("search", "--sync", "--pid", run.Pid.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        run.Window = Xdo.WaitForWindow(run._process, report, output);
         return run;
     }
 
     /// <summary>A real click held long enough to be seen, at window pixels from the top left.</summary>
     public void Click(float x, float y) =>
-        Xdotool("mousemove", "--window", Window, Px(x), Px(y), "sleep", "0.05", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.2");
+        Xdo.Run("mousemove", "--window", Window, Px(x), Px(y), "sleep", "0.05", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.2");
 
     public void Resize(int width, int height) =>
-        Xdotool("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), "sleep", "0.4");
+        Xdo.Run("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), "sleep", "0.4");
 
-    public void Key(string key) => Xdotool("key", "--window", Window, key, "sleep", "0.4");
+    public void Key(string key) => Xdo.Run("key", "--window", Window, key, "sleep", "0.4");
 
     /// <summary>Waits for the program to end; the time it took, and its exit code.</summary>
     public (TimeSpan Took, int ExitCode) WaitForExit(TimeSpan timeout)
@@ -83,27 +75,6 @@ internal sealed class WindowRun : IDisposable
         }
 
         _process.Dispose();
-    }
-
-    public static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish in 30 s");
-        }
-
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {stderr.Result}");
-        return stdout.Result;
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);

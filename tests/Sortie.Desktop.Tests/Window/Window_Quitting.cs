@@ -39,7 +39,7 @@ public class Window_Quitting(UntouchedRun scratch)
                     XClient.RequestClose(ulong.Parse(run.Window, CultureInfo.InvariantCulture));
                     break;
                 case "destroyed":
-                    WindowRun.Xdotool("windowclose", run.Window);
+                    Xdo.Run("windowclose", run.Window);
                     break;
                 default:
                     Signal(run.Pid, way);
