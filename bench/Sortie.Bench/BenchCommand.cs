@@ -23,8 +23,11 @@ public static class BenchCommand
                 }
 
                 return 0;
+            case "simulation":
+                Console.WriteLine(SimulationSpeed.Measure(ReadInt(args, "--seeds", 2)));
+                return 0;
             default:
-                Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: engine, battle.");
+                Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: engine, battle, simulation.");
                 return 2;
         }
     }

@@ -79,15 +79,17 @@ public static class SortieCommand
                 r.AddError("--cores must be at least 1.");
             }
         });
+        var simContent = new Option<string?>("--content-dir") { Hidden = true };
         var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level, or write the designer's report.")
         {
-            simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores,
+            simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores, simContent,
         };
         simulate.SetAction(result =>
         {
             if (result.GetValue(simReport) is { } reportDir)
             {
-                return Report(reportDir, result.GetValue(simSkills) ?? [.. SimulationReport.DefaultSkills], result.GetValue(simSeeds), result.GetValue(simCores), output, error);
+                var skills = result.GetValue(simSkills) is { Length: > 0 } asked ? asked : [.. SimulationReport.DefaultSkills];
+                return Report(result.GetValue(simContent) ?? ContentNames.DefaultDirectory, reportDir, skills, result.GetValue(simSeeds), result.GetValue(simCores), output, error);
             }
 
             return Simulate(result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
@@ -206,9 +208,9 @@ public static class SortieCommand
     }
 
     /// <summary>Plays the catalogue for the designer's report, showing a progress bar, and writes the table and the chart.</summary>
-    internal static int Report(string directory, float[] skills, int seeds, int cores, TextWriter output, TextWriter error)
+    internal static int Report(string content, string directory, float[] skills, int seeds, int cores, TextWriter output, TextWriter error)
     {
-        var check = ContentValidator.Validate(ContentNames.DefaultDirectory);
+        var check = ContentValidator.Validate(content);
         if (!check.IsValid)
         {
             WriteFaults(check, output);
@@ -227,7 +229,7 @@ public static class SortieCommand
         }
 
         var bar = new ProgressBar(error);
-        var report = SimulationReport.Run(ContentNames.DefaultDirectory, skills, seeds, cores, bar.Show);
+        var report = SimulationReport.Run(content, skills, seeds, cores, bar.Show);
         bar.Finish();
         File.WriteAllText(Path.Combine(full, "report.csv"), report.ToCsv());
         File.WriteAllText(Path.Combine(full, "report.json"), report.ToJson());

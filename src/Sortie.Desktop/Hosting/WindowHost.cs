@@ -251,19 +251,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Esc is the settings button: it opens the settings panel, or closes it when it is already open.</summary>
-    private static void ToggleSettings()
-    {
-        if (MenuManager.PanelSettings is { IsDestroyed: false } settings && settings.IsEnabled())
-        {
-            MenuManager.DisableAllMenus();
-            return;
-        }
-
-        if (MenuManager.PanelGame is { IsDestroyed: false } hud)
-        {
-            hud.OnBtnSettingsClicked();
-        }
-    }
+    private static void ToggleSettings() => MenuManager.PanelSettings?.Toggle();
 
     private void QueueScriptedPresses(World world, double played)
     {

@@ -627,7 +627,9 @@ public sealed class World
                 continue;
             }
 
-            if (!c.HasStarted || !c.IsEnabledCalled)
+            // On its way out, as for its routines and trigger contacts: an Update now could reach whatever
+            // replaces it (an enemy of a level just restarted would join the new level's battlefield).
+            if (!c.HasStarted || !c.IsEnabledCalled || c.SceneObject.IsDestroying)
             {
                 continue;
             }

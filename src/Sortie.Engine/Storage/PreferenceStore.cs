@@ -460,72 +460,84 @@ public sealed class PreferenceStore
 
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                return $"the top level is {Describe(root.ValueKind)}, not an object";
+                return ParseRoot(doc.RootElement, ints, strings, dropped);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // The reader checks UTF-8 only when a name or string is read: a flipped byte shows up here.
+                return $"not valid UTF-8 text: {ex.Message}";
+            }
+        }
+    }
+
+    private static string? ParseRoot(JsonElement root, Dictionary<string, int> ints, Dictionary<string, string> strings, List<string> dropped)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            return $"the top level is {Describe(root.ValueKind)}, not an object";
+        }
+
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out var v))
+        {
+            return "no integer \"version\"";
+        }
+
+        if (v != FormatVersion)
+        {
+            return $"version {v.ToString(CultureInfo.InvariantCulture)} is not one this build reads";
+        }
+
+        if (!root.TryGetProperty("ints", out var intsElement) || intsElement.ValueKind != JsonValueKind.Object)
+        {
+            return "no \"ints\" object";
+        }
+
+        if (!root.TryGetProperty("strings", out var stringsElement) || stringsElement.ValueKind != JsonValueKind.Object)
+        {
+            return "no \"strings\" object";
+        }
+
+        foreach (var p in intsElement.EnumerateObject())
+        {
+            if (p.Name.Length == 0)
+            {
+                dropped.Add("an empty key in \"ints\" is left out");
+                continue;
             }
 
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out var v))
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n))
             {
-                return "no integer \"version\"";
+                dropped.Add($"\"{p.Name}\" holds {Shown(p.Value)}, which is {Describe(p.Value.ValueKind)}, not a 32-bit integer");
+                continue;
             }
 
-            if (v != FormatVersion)
+            ints[p.Name] = n;
+        }
+
+        foreach (var p in stringsElement.EnumerateObject())
+        {
+            if (p.Name.Length == 0)
             {
-                return $"version {v.ToString(CultureInfo.InvariantCulture)} is not one this build reads";
+                dropped.Add("an empty key in \"strings\" is left out");
+                continue;
             }
 
-            if (!root.TryGetProperty("ints", out var intsElement) || intsElement.ValueKind != JsonValueKind.Object)
+            if (p.Value.ValueKind != JsonValueKind.String)
             {
-                return "no \"ints\" object";
+                dropped.Add($"\"{p.Name}\" holds {Shown(p.Value)}, which is {Describe(p.Value.ValueKind)}, not a string");
+                continue;
             }
 
-            if (!root.TryGetProperty("strings", out var stringsElement) || stringsElement.ValueKind != JsonValueKind.Object)
+            if (ints.ContainsKey(p.Name))
             {
-                return "no \"strings\" object";
+                dropped.Add($"\"{p.Name}\" is both an integer and a string; the string is left out");
+                continue;
             }
 
-            foreach (var p in intsElement.EnumerateObject())
-            {
-                if (p.Name.Length == 0)
-                {
-                    dropped.Add("an empty key in \"ints\" is left out");
-                    continue;
-                }
-
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n))
-                {
-                    dropped.Add($"\"{p.Name}\" holds {Shown(p.Value)}, which is {Describe(p.Value.ValueKind)}, not a 32-bit integer");
-                    continue;
-                }
-
-                ints[p.Name] = n;
-            }
-
-            foreach (var p in stringsElement.EnumerateObject())
-            {
-                if (p.Name.Length == 0)
-                {
-                    dropped.Add("an empty key in \"strings\" is left out");
-                    continue;
-                }
-
-                if (p.Value.ValueKind != JsonValueKind.String)
-                {
-                    dropped.Add($"\"{p.Name}\" holds {Shown(p.Value)}, which is {Describe(p.Value.ValueKind)}, not a string");
-                    continue;
-                }
-
-                if (ints.ContainsKey(p.Name))
-                {
-                    dropped.Add($"\"{p.Name}\" is both an integer and a string; the string is left out");
-                    continue;
-                }
-
-                strings[p.Name] = p.Value.GetString()!;
-            }
+            strings[p.Name] = p.Value.GetString()!;
         }
 
         return null;

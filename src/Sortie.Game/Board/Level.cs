@@ -82,7 +82,7 @@ public sealed class Level : Component
         ready = true;
 
         // Straight to the device: the controller's cooldown must not swallow the level's first buzz.
-        LocalHaptics.Device.Play(HapticTypes.LightImpact);
+        HapticController.PlayDirect(HapticTypes.LightImpact);
 
         mechanics?.ResetHealthSlider();
         SetWall();
@@ -217,7 +217,7 @@ public sealed class Level : Component
     {
         var position = World.Pointer.Position;
         mouseFirstPosition = new Vector3(position, 0f);
-        LocalHaptics.Device.Play(HapticTypes.LightImpact);
+        HapticController.PlayDirect(HapticTypes.LightImpact);
 
         if (mainCamera is null || mainCamera.IsDestroyed)
         {

@@ -10,6 +10,7 @@ public static class ContentNames
     public const string PropertiesFile = "Properties.json";
     public const string LevelsFile = "Levels.json";
     public const string SoundsFile = "Sounds.json";
+    public const string LivesFile = "Lives.json";
     public const string SplashFile = "Splash.json";
     public const string TestDevicesFile = "TestDevices.json";
     public const string LevelsFolder = "_Levels";
@@ -24,6 +25,9 @@ public static class ContentNames
 
     /// <summary>Resource name of the sound list.</summary>
     public const string SoundsResource = "Sounds";
+
+    /// <summary>Resource name of the lives definition.</summary>
+    public const string LivesResource = "Lives";
 
     /// <summary>Resource name of the publisher's splash settings.</summary>
     public const string SplashSettingsResource = "SplashSettings";

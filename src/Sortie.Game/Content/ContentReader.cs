@@ -171,6 +171,7 @@ internal static class ContentReader
                 Float(mechanics, "battleFieldStartZ", "mechanics")),
             Environment = root.GetProperty("environment").GetString()!,
             Tutorial = root.TryGetProperty("tutorial", out var tutorial) ? TutorialReader.Read(tutorial) : null,
+            Welcome = root.TryGetProperty("welcome", out var welcome) ? TutorialReader.ReadWelcome(welcome) : null,
         };
     }
 

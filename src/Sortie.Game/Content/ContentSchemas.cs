@@ -21,6 +21,7 @@ internal static class ContentSchemas
     private static readonly Lazy<JsonSchema> LevelSchema = new(() => Load("level.schema.json"));
     private static readonly Lazy<JsonSchema> WaveSchema = new(() => Load("wave.schema.json"));
     private static readonly Lazy<JsonSchema> SoundsSchema = new(() => Load("sounds.schema.json"));
+    private static readonly Lazy<JsonSchema> LivesSchema = new(() => Load("lives.schema.json"));
     private static readonly Lazy<JsonSchema> SplashSchema = new(() => Load("splash.schema.json"));
     private static readonly Lazy<JsonSchema> TestDevicesSchema = new(() => Load("test-devices.schema.json"));
 
@@ -51,6 +52,7 @@ internal static class ContentSchemas
 
     public static JsonSchema Sounds => SoundsSchema.Value;
 
+    public static JsonSchema Lives => LivesSchema.Value;
     public static JsonSchema Splash => SplashSchema.Value;
 
     public static JsonSchema TestDevices => TestDevicesSchema.Value;

@@ -125,6 +125,20 @@ public static partial class ContentValidator
         }
 
         files++;
+        if (Read(dir, ContentNames.LivesFile, ContentSchemas.Lives, faults) is { } livesDoc)
+        {
+            using (livesDoc)
+            {
+                // The schema has already held both numbers to whole values of at least 1.
+                content.Lives = new ResourceScriptable
+                {
+                    max = (int)livesDoc.RootElement.GetProperty("max").GetDouble(),
+                    restoreDuration = (int)livesDoc.RootElement.GetProperty("restoreDuration").GetDouble(),
+                };
+            }
+        }
+
+        files++;
         content.Splash = ReadSplash(dir, faults);
 
         content.Report = new ContentReport(dir, faults, files);
@@ -499,6 +513,14 @@ public static partial class ContentValidator
         }
 
         TutorialValidator.Check(file, level, faults);
+        if (level.Welcome is { } welcome)
+        {
+            TutorialValidator.CheckWelcome(file, "welcome", welcome, faults);
+            if (level.Tutorial?.Welcome is not null)
+            {
+                faults.Add(new ContentFault(file, "welcome", "the tutorial has a welcome notice too; the sub-level opens with one"));
+            }
+        }
     }
 
     private static void CheckLevel(string dir, string file, LevelDefinition level, Properties? properties, List<ContentFault> faults)

@@ -4,9 +4,9 @@ namespace Quarn;
 
 /// <summary>
 /// The content folder, checked and read: the tuning record, the catalogue and its loop start, and the level
-/// and wave definitions, and the sound list. <see cref="Register"/> makes them the World's named resources, as
-/// an editor's asset folder would be: "Properties", the catalogue "Levels", the sound list "Sounds", the
-/// built-in templates, and "_Levels/" + name and "Waves/" + name built on demand.
+/// and wave definitions, the sound list and the lives definition. <see cref="Register"/> makes them the World's
+/// named resources, as an editor's asset folder would be: "Properties", the catalogue "Levels", the sound list
+/// "Sounds", the lives "Lives", the built-in templates, and "_Levels/" + name and "Waves/" + name built on demand.
 /// </summary>
 public sealed class GameContent
 {
@@ -21,6 +21,7 @@ public sealed class GameContent
         Levels = content.Catalogue!;
         LevelLoopStartIndex = content.LevelLoopStartIndex;
         Sounds = content.Sounds!;
+        Lives = content.Lives!;
         Splash = content.Splash!;
         TestDevices = ContentValidator.ReadTestDevices(content.Directory, out _testDevicesProblem);
         TrayLayer = Math.Max(0, ContentReader.LowestLayer(Properties.trayLayerMask));
@@ -41,6 +42,9 @@ public sealed class GameContent
 
     /// <summary>The sound list; its clips are named by their paths in the content folder ("Sounds/win.wav").</summary>
     public SoundsScriptable Sounds { get; }
+
+    /// <summary>How many lives make a full stock and how long one takes to come back.</summary>
+    public ResourceScriptable Lives { get; }
 
     /// <summary>The loading scene's settings.</summary>
     public SplashDefinition Splash { get; }
@@ -75,6 +79,7 @@ public sealed class GameContent
         world.Resources.Register(ContentNames.PropertiesResource, Properties);
         world.Resources.Register(ContentNames.LevelsResource, Levels);
         world.Resources.Register(ContentNames.SoundsResource, Sounds);
+        world.Resources.Register(ContentNames.LivesResource, Lives);
         world.Resources.Register(ContentNames.ContentResource, this);
         world.Resources.Register(ContentNames.SplashSettingsResource, Splash.Settings);
         world.Resources.Register(ContentNames.TestDevicesResource, TestDevices);

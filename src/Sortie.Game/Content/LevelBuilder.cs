@@ -57,6 +57,11 @@ public static class LevelBuilder
             TutorialBuilder.Build(world, tutorial, root.Transform);
         }
 
+        if (level.Welcome is { } welcome)
+        {
+            TutorialBuilder.BuildWelcomeNotice(world, welcome, root.Transform);
+        }
+
         return root;
     }
 

@@ -32,6 +32,9 @@ public sealed class LevelDefinition
 
     public required string Environment { get; init; }
 
+    /// <summary>A welcome notice of the sub-level's own, outside any tutorial; null when it has none.</summary>
+    public WelcomeNoticeDefinition? Welcome { get; init; }
+
     /// <summary>The level's tutorial; null when it has none.</summary>
     public TutorialDefinition? Tutorial { get; init; }
 

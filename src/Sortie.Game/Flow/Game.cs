@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Resources;
 using Sortie.Engine.Core;
 
 namespace Quarn;

@@ -31,6 +31,7 @@ public static class SortieGame
             Catalogue = content.Levels,
             LevelLoopStartIndex = content.LevelLoopStartIndex,
             Sounds = content.Sounds,
+            Lives = content.Lives,
         });
     }
 }

@@ -36,11 +36,11 @@ public static class DebugPanelBuilder
 
         // The menu covers the corner, so the corner is pressed on the menu too: the same presses close it again.
         HiddenButton(menu.Transform, panel);
-        var card = Image(menu.Transform, "Card", Centre, Vector2.Zero, new Vector2(760f, 1100f), Hex("#34406B"), "panel:rounded", ImageShape.RoundedRectangle);
+        var card = Image(menu.Transform, "Card", Centre, Vector2.Zero, new Vector2(760f, 1030f), Hex("#34406B"), "panel:rounded", ImageShape.RoundedRectangle);
         card.CornerRadius = 48f;
         Label(card.Transform, "Title", Top, new Vector2(0f, -80f), new Vector2(700f, 100f), 72f, "Debug");
 
-        var y = 330f;
+        var y = 285f;
         TextButton(card.Transform, "btnDebugPreviousLevel", new Vector2(-160f, y), new Vector2(300f, ButtonSize.Y), "< Level", panel.OnPreviosLevelButtonPressed);
         TextButton(card.Transform, "btnDebugNextLevel", new Vector2(160f, y), new Vector2(300f, ButtonSize.Y), "Level >", panel.OnNextLevelButtonPressed);
         y -= 160f;

@@ -201,7 +201,7 @@ public sealed class PanelGame : BasePanel
 
     public void ShowNotification(string _message) => notification?.ShowNotification(_message);
 
-    public void OnBtnSettingsClicked() => MenuManager.PanelSettings?.SetEnabled(true, true, true);
+    public void OnBtnSettingsClicked() => MenuManager.PanelSettings?.Open();
 
     public void OnBtnRestartLevelClicked()
     {

@@ -31,6 +31,7 @@ public static class PanelsBuilder
             Modal<PanelRefillLives>(root, "PanelRefillLives", "Out of Lives", Hex("#E0457B"));
             DebugPanelBuilder.Build(Panel<PanelDebug>(root, "PanelDebug", active: true));
             ResultPanelsBuilder.Build(root);
+            PlayerPanelsBuilder.Build(root);
         });
     }
 

@@ -34,7 +34,7 @@ public static class Simulation
 
     /// <summary>
     /// Plays one sub-level until its completed or failed panel opens, or the time limit passes. Without
-    /// <paramref name="withBot"/> nobody taps at all.
+    /// <paramref name="withBot"/> the player only closes a welcome notice and never touches the board or a button.
     /// </summary>
     public static SimulationResult Play(GameContent content, string level, int seed, bool withBot = true, double timeLimitSeconds = TimeLimitSeconds, float skill = 1f)
     {
@@ -55,7 +55,7 @@ public static class Simulation
         host.Step();
 
         var start = world.Time.Time;
-        var bot = withBot ? new SimulationBot(host, skill, seed) : null;
+        var bot = withBot ? new SimulationBot(host, skill, seed) : new SimulationBot(host) { ReadsNoticesOnly = true };
         bool? won = null;
         while (world.Time.Time - start < timeLimitSeconds)
         {
@@ -71,7 +71,7 @@ public static class Simulation
                 break;
             }
 
-            bot?.Tick();
+            bot.Tick();
             host.Step();
         }
 
@@ -85,9 +85,9 @@ public static class Simulation
         {
             TimedOut = won is null,
             Errors = errors,
-            Moves = bot?.Moves ?? 0,
-            Attacks = bot?.Attacks ?? 0,
-            Deals = bot?.Deals ?? 0,
+            Moves = bot.Moves,
+            Attacks = bot.Attacks,
+            Deals = bot.Deals,
         };
     }
 

@@ -19,10 +19,10 @@ public sealed class SimulationBot
     public const float ThinkSeconds = 0.5f;
 
     /// <summary>Extra game seconds between decisions at skill 0; the delay grows evenly as skill falls.</summary>
-    public const float SlowestExtraSeconds = 1.5f;
+    public const float SlowestExtraSeconds = 3f;
 
     /// <summary>The share of decisions that go wrong at skill 0.</summary>
-    public const float WorstPoorShare = 0.5f;
+    public const float WorstPoorShare = 0.6f;
 
     // A move's worth when it completes a tray: above anything a move can do to the runs.
     private const float CompletionBonus = 1000f;
@@ -61,6 +61,12 @@ public sealed class SimulationBot
     /// <summary>The share of decisions that go wrong at this skill.</summary>
     public float PoorShare => (1f - Skill) * WorstPoorShare;
 
+    /// <summary>
+    /// A player who closes a welcome notice once it can be closed and otherwise never taps: the measure of what
+    /// a sub-level does to a player who does not play. (A notice left up holds the game paused for ever.)
+    /// </summary>
+    public bool ReadsNoticesOnly { get; init; }
+
     /// <summary>Decisions that went wrong on purpose.</summary>
     public int PoorMoves { get; private set; }
 
@@ -86,6 +92,12 @@ public sealed class SimulationBot
                 Tap(target);
             }
 
+            return;
+        }
+
+        if (ReadsNoticesOnly)
+        {
+            ReadNotice(level);
             return;
         }
 
@@ -122,19 +134,8 @@ public sealed class SimulationBot
     /// </summary>
     private bool FollowTutorial(Level level)
     {
-        if (!ReferenceEquals(level, _noticeLevel))
+        if (ReadNotice(level))
         {
-            _noticeLevel = level;
-            _notice = level.GetComponentInChildren<PanelBlockerWelcome>(includeInactive: true);
-        }
-
-        if (_notice is { IsDestroyed: false } notice && notice.SceneObject.ActiveInHierarchy)
-        {
-            if (notice.closeButton is { } close && close.IsInteractable() && Think())
-            {
-                Press(close);
-            }
-
             return true;
         }
 
@@ -213,6 +214,28 @@ public sealed class SimulationBot
 
         // A tray: the forced moves move the step on.
         return false;
+    }
+
+    /// <summary>Presses a shown welcome notice's button once it takes presses; true while a notice is up.</summary>
+    private bool ReadNotice(Level level)
+    {
+        if (!ReferenceEquals(level, _noticeLevel))
+        {
+            _noticeLevel = level;
+            _notice = level.GetComponentInChildren<PanelBlockerWelcome>(includeInactive: true);
+        }
+
+        if (_notice is not { IsDestroyed: false } notice || !notice.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (notice.closeButton is { } close && close.IsInteractable() && Think())
+        {
+            Press(close);
+        }
+
+        return true;
     }
 
     private void Decide(Level level)

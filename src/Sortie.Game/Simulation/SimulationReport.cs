@@ -43,6 +43,9 @@ public sealed class SimulationReport
     /// <summary>Sub-levels won by a player who never taps (seed 1).</summary>
     public IReadOnlyList<string> WonWithoutTaps { get; private set; } = [];
 
+    /// <summary>Game seconds until a player who never taps loses each sub-level (seed 1), in play order: how long a level lasts at the least.</summary>
+    public IReadOnlyList<(string SubLevel, double Seconds)> NoTapSeconds { get; private set; } = [];
+
     /// <summary>Sub-levels where a run logged an error.</summary>
     public IReadOnlyList<string> WithErrors { get; private set; } = [];
 
@@ -125,6 +128,7 @@ public sealed class SimulationReport
         report.RankCorrelation = Spearman(middle.Select(r => (double)r.Order).ToArray(), middle.Select(r => r.WinRate).ToArray());
         report.NotAlwaysWon = Failing(jobs, results, j => j.Skill == 1f && j.Seed <= ProofSeeds, r => !r.Won);
         report.WonWithoutTaps = Failing(jobs, results, j => j.Skill is null, r => r.Won);
+        report.NoTapSeconds = [.. jobs.Select((j, i) => (j, i)).Where(p => p.j.Skill is null).Select(p => (p.j.Level, Math.Round(results[p.i].Seconds, 1)))];
         report.WithErrors = Failing(jobs, results, _ => true, r => r.Errors > 0);
         return report;
     }
@@ -193,6 +197,7 @@ public sealed class SimulationReport
             notAlwaysWon = NotAlwaysWon,
             wonWithoutTaps = WonWithoutTaps,
             withErrors = WithErrors,
+            noTapSeconds = NoTapSeconds.ToDictionary(n => n.SubLevel, n => n.Seconds),
             rows = Rows.Select(r => new
             {
                 order = r.Order,

@@ -34,6 +34,8 @@ public sealed class PreferenceStore_Recovery : IDisposable
         ["empty"] = [],
         ["array at the top"] = Encoding.UTF8.GetBytes("[1, 2, 3]"),
         ["no version"] = Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":9},\"strings\":{}}"),
+        ["invalid UTF-8 in a string"] = [.. Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"strings\":{\"nextLivesTime\":\""), 0xE4, 0x28, .. Encoding.UTF8.GetBytes("\"}}")],
+        ["invalid UTF-8 in a key"] = [.. Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"co"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("ins\":9},\"strings\":{}}")],
         ["ints not an object"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":[9],\"strings\":{}}"),
     };
 

@@ -9,7 +9,7 @@ public class SortieCommand_Validate
     public void A_broken_folder_prints_its_fault_lines_and_exits_1()
     {
         using var folder = new ContentFolder();
-        folder.Edit("Levels.json", c => c["levelLoopStartIndex"] = 9);
+        folder.Edit("Levels.json", c => c["levelLoopStartIndex"] = 12);
         folder.Edit("Waves/W_Intro.json", w => w["enemies"]![0]!["hitRate"] = -1);
         var output = new StringWriter();
 
@@ -17,7 +17,7 @@ public class SortieCommand_Validate
 
         Assert.Equal(1, code);
         Assert.Equal(
-            ["Levels.json: levelLoopStartIndex: 9 is outside the 3 catalogue levels", "Waves/W_Intro.json: enemies[0].hitRate: -1 is below the minimum 0.05"],
+            ["Levels.json: levelLoopStartIndex: 12 is outside the 12 catalogue levels", "Waves/W_Intro.json: enemies[0].hitRate: -1 is below the minimum 0.05"],
             Lines(output));
     }
 

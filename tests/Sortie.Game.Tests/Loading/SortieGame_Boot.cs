@@ -1,6 +1,7 @@
 using Quarn;
 using Sortie.Engine.Core;
 using Sortie.Engine.Hosting;
+using Sortie.Game.Tests.Content;
 
 namespace Sortie.Game.Tests.Loading;
 
@@ -50,6 +51,43 @@ public sealed class SortieGame_Boot : IDisposable
         Assert.Equal(GameState.play, Quarn.Game.state);
         Assert.Single(host.World.Log.Entries, e => e.Message == "LOADING NEXT SCENE");
         Assert.DoesNotContain(host.World.Log.Entries, e => e.Level >= LogLevel.Warn);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0.9, 1.1)]
+    [InlineData(false, true, 1.3, 1.6)]
+    [InlineData(false, false, 0.9, 1.1)]
+    public void The_splash_settings_choose_the_second_logo_and_the_background_load(bool async, bool secondLogo, double from, double to)
+    {
+        using var folder = new ContentFolder();
+        folder.Edit(ContentNames.SplashFile, o =>
+        {
+            o["useAsyncLoading"] = async;
+            o["useSecondLogo"] = secondLogo;
+        });
+        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _data });
+        SortieGame.Boot(host.World, GameContent.Load(folder.Directory));
+        host.Step();
+        var splash = host.World.FindFirst<SplashScreen>()!;
+        var loading = host.World.FindFirst<CustomLoading>()!;
+        var secondLogoSeen = false;
+        var backgroundLoad = false;
+        Assert.True(host.StepUntil(
+            () =>
+            {
+                if (!splash.IsDestroyed)
+                {
+                    secondLogoSeen |= splash.secondLogo!.SceneObject.ActiveInHierarchy;
+                    backgroundLoad |= loading.asyncLoading is not null;
+                }
+
+                return host.World.Scenes.ActiveSceneIndex == GameScene.BuildIndex;
+            },
+            600));
+
+        Assert.InRange(host.World.Time.RealTime, from, to);
+        Assert.Equal(secondLogo, secondLogoSeen);
+        Assert.Equal(async, backgroundLoad);
     }
 
     [Fact]
