@@ -120,7 +120,8 @@ public static class SortieCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (with --frames).", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play timed presses from a file: '<seconds> <x> <y>' per line, window pixels from the top left.", HelpName = "FILE" };
         var contentDir = new Option<string?>("--content-dir") { Description = "Play from this content folder instead of the one beside the program.", HelpName = "DIR" };
-        var reportPresses = new Option<string?>("--report-presses") { Description = "When the window is up and again at the end, write how many presses the game has taken to this file (for input tests).", HelpName = "FILE" };
+        var reportPresses = new Option<string?>("--report-presses") { Description = "When the game is up (past the splash) and again at the end, write how many presses the game has taken to this file (for input tests).", HelpName = "FILE" };
+        var reportLayout = new Option<string?>("--report-layout") { Description = "At the end, write the HUD's and the settings panel's rectangles and where the trays are on screen to this file, as JSON (for window tests).", HelpName = "FILE" };
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
         var fixedDelta = new Option<bool>("--fixed-delta") { Description = "Step the game by exactly 1/60 s a frame, whatever the clock says (for replays of a script)." };
         var noSplash = new Option<bool>("--no-splash") { Description = "Start in the game at once, without the splash (--level and --script always do)." };
@@ -128,7 +129,7 @@ public static class SortieCommand
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta, noSplash, untilPlayable,
+            validate, simulate, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable,
         };
         foreach (var option in root.Options)
         {
@@ -153,6 +154,7 @@ public static class SortieCommand
                 {
                     Width = width,
                     Height = height,
+                    SizeGiven = r.GetResult(size) is { Implicit: false },
                     Fullscreen = r.GetValue(fullscreen),
                     Level = r.GetValue(level),
                     ContentDirectory = r.GetValue(contentDir),
@@ -162,6 +164,7 @@ public static class SortieCommand
                     Screenshot = r.GetValue(screenshot),
                     Script = r.GetValue(script),
                     ReportPresses = r.GetValue(reportPresses),
+                    ReportLayout = r.GetValue(reportLayout),
                     Stats = r.GetValue(stats),
                     FixedDelta = r.GetValue(fixedDelta),
                     NoSplash = r.GetValue(noSplash),
