@@ -79,7 +79,7 @@ public static class SortieCommand
                 r.AddError("--cores must be at least 1.");
             }
         });
-        var simContent = new Option<string?>("--content-dir") { Description = "Play from another content folder.", HelpName = "DIR" };
+        var simContent = new Option<string?>("--content-dir") { Description = "Play the sub-levels of this content folder instead of the one beside the program.", HelpName = "DIR" };
         var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level, or write the designer's report.")
         {
             simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores, simContent,
@@ -92,7 +92,7 @@ public static class SortieCommand
                 return Report(result.GetValue(simContent) ?? ContentNames.DefaultDirectory, reportDir, skills, result.GetValue(simSeeds), result.GetValue(simCores), output, error);
             }
 
-            return Simulate(result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
+            return Simulate(result.GetValue(simContent) ?? ContentNames.DefaultDirectory, result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
         });
 
         var idDataDir = new Option<string?>("--data-dir") { Description = "The data folder the identifier is kept in.", HelpName = "DIR" };
@@ -190,9 +190,9 @@ public static class SortieCommand
         return 0;
     }
 
-    internal static int Simulate(string? level, int seed, float skill, TextWriter output, TextWriter error)
+    internal static int Simulate(string content, string? level, int seed, float skill, TextWriter output, TextWriter error)
     {
-        var report = ContentValidator.Validate(ContentNames.DefaultDirectory);
+        var report = ContentValidator.Validate(content);
         if (!report.IsValid)
         {
             RefuseContent(report, output, error);
@@ -201,7 +201,7 @@ public static class SortieCommand
 
         try
         {
-            return Simulation.Run(level, seed, output, skill);
+            return Simulation.Run(GameContent.Load(content), level, seed, output, skill);
         }
         catch (ArgumentException ex)
         {
