@@ -66,10 +66,18 @@ public static class SortieCommand
         var reportPresses = new Option<string?>("--report-presses") { Hidden = true };
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
         var fixedDelta = new Option<bool>("--fixed-delta") { Hidden = true };
+        var stress = new Option<int>("--stress") { Description = "Put N units a side on the board, to measure a crowd.", HelpName = "N" };
+        stress.Validators.Add(r =>
+        {
+            if (r.GetValue(stress) is < 0 or > 20_000)
+            {
+                r.AddError("--stress takes a number of units a side from 0 to 20000.");
+            }
+        });
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta,
+            validate, simulate, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta, stress,
         };
         root.Validators.Add(r =>
         {
@@ -97,6 +105,7 @@ public static class SortieCommand
                     ReportPresses = r.GetValue(reportPresses),
                     Stats = r.GetValue(stats),
                     FixedDelta = r.GetValue(fixedDelta),
+                    Stress = r.GetValue(stress),
                 },
                 output,
                 error);

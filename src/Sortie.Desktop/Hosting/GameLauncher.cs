@@ -9,8 +9,11 @@ namespace Sortie.Desktop.Hosting;
 /// </summary>
 public static class GameLauncher
 {
-    /// <summary>Starts the game; throws <see cref="ArgumentException"/> when the level asked for is not in the content.</summary>
-    public static void Start(World world, GameContent content, string? level)
+    /// <summary>
+    /// Starts the game; throws <see cref="ArgumentException"/> when the level asked for is not in the content.
+    /// With <paramref name="stress"/> units a side a crowd joins the level (the catalogue's last one without a level).
+    /// </summary>
+    public static void Start(World world, GameContent content, string? level, int stress = 0)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
@@ -20,9 +23,19 @@ public static class GameLauncher
         }
 
         SortieGame.Start(world, content);
+        if (stress > 0 && level is null && content.Levels.Levels is [.., { subLevels: [.., var last] }])
+        {
+            level = last;
+        }
+
         if (level is not null)
         {
             LevelTester.Place(world, level);
+        }
+
+        if (stress > 0)
+        {
+            StressCrowd.Place(world, stress);
         }
     }
 }

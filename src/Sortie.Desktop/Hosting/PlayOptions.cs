@@ -38,6 +38,9 @@ public sealed class PlayOptions
     /// <summary>A file the number of presses the pointer took is written to at the end.</summary>
     public string? ReportPresses { get; init; }
 
+    /// <summary>Units a side put on the board for measuring a crowd (0: none); without a level the catalogue's last one is played.</summary>
+    public int Stress { get; init; }
+
     /// <summary>Print frame timings at the end.</summary>
     public bool Stats { get; init; }
 

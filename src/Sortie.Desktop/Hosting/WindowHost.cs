@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
         _haptics.Played += OnHaptic;
         LocalHaptics.Device = _haptics;
 
-        GameLauncher.Start(world, _content, _options.Level);
+        GameLauncher.Start(world, _content, _options.Level, _options.Stress);
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
