@@ -22,7 +22,7 @@ measure() {
     local log="$out/log"
     /usr/bin/time -f "%e %U %S %M" -o "$out/time" "$@" >"$log" 2>&1 || true
     local frame
-    frame=$(grep -o 'frame work ms: mean [0-9.]*' "$log" | awk '{print $5}' | tail -1)
+    frame=$(grep -o 'frame work ms: mean [0-9.]*' "$log" | awk '{print $5}' | tail -1 || true)
     awk -v f="${frame:--}" '{printf "%s %.3f %.1f %s\n", $1, $2 + $3, $4 / 1024, f}' "$out/time"
 }
 
