@@ -26,8 +26,11 @@ public static class BenchCommand
                 return 0;
             case "fingerprint":
                 return Fingerprint.Run([1, 2, 3], Console.Out);
+            case "simulation":
+                Console.WriteLine(SimulationSpeed.Measure(ReadInt(args, "--seeds", 2)));
+                return 0;
             default:
-                Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: engine, battle, fingerprint.");
+                Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: engine, battle, simulation, fingerprint.");
                 return 2;
         }
     }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Quarn;
 using Sortie.Desktop.Hosting;
+using Sortie.Desktop.Reporting;
 
 namespace Sortie.Desktop;
 
@@ -26,7 +27,7 @@ public static class SortieCommand
         });
     }
 
-    private static RootCommand Build(TextWriter output, TextWriter error)
+    internal static RootCommand Build(TextWriter output, TextWriter error)
     {
         var dir = new Argument<string?>("DIR")
         {
@@ -38,17 +39,73 @@ public static class SortieCommand
 
         var simLevel = new Option<string?>("--level") { Description = "Play only this sub-level.", HelpName = "NAME" };
         var simSeed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
-        var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level.") { simLevel, simSeed };
-        simulate.SetAction(result => Simulate(result.GetValue(simLevel), result.GetValue(simSeed), output, error));
+        var simSkill = new Option<float>("--skill")
+        {
+            Description = "How well the bot plays, from 0 (slow, careless) to 1 (best).",
+            DefaultValueFactory = _ => 1f,
+            HelpName = "0..1",
+        };
+        simSkill.Validators.Add(r =>
+        {
+            if (r.GetValue(simSkill) is not (>= 0f and <= 1f))
+            {
+                r.AddError("--skill must be a number from 0 to 1.");
+            }
+        });
+        var simReport = new Option<string?>("--report")
+        {
+            Description = "Play every sub-level over many seeds and skills; write report.csv, report.json and report.png here.",
+            HelpName = "DIR",
+        };
+        var simSeeds = new Option<int>("--seeds") { Description = "Seeds per sub-level and skill in the report.", DefaultValueFactory = _ => SimulationReport.DefaultSeeds, HelpName = "N" };
+        simSeeds.Validators.Add(r =>
+        {
+            if (r.GetValue(simSeeds) < 1)
+            {
+                r.AddError("--seeds must be at least 1.");
+            }
+        });
+        var simSkills = new Option<float[]?>("--skills")
+        {
+            Description = "Skills of the report, comma-separated (default 0,0.25,0.5,0.75,1); the middle one measures difficulty.",
+            HelpName = "LIST",
+            CustomParser = ParseSkills,
+        };
+        var simCores = new Option<int>("--cores") { Description = "Worker threads of the report (default: all cores).", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
+        simCores.Validators.Add(r =>
+        {
+            if (r.GetValue(simCores) < 1)
+            {
+                r.AddError("--cores must be at least 1.");
+            }
+        });
+        var simContent = new Option<string?>("--content-dir") { Hidden = true };
+        var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level, or write the designer's report.")
+        {
+            simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores, simContent,
+        };
+        simulate.SetAction(result =>
+        {
+            if (result.GetValue(simReport) is { } reportDir)
+            {
+                var skills = result.GetValue(simSkills) is { Length: > 0 } asked ? asked : [.. SimulationReport.DefaultSkills];
+                return Report(result.GetValue(simContent) ?? ContentNames.DefaultDirectory, reportDir, skills, result.GetValue(simSeeds), result.GetValue(simCores), output, error);
+            }
+
+            return Simulate(result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
+        });
+
+        var idDataDir = new Option<string?>("--data-dir") { Description = "The data folder the identifier is kept in.", HelpName = "DIR" };
+        var deviceId = new Command("device-id", "Print this machine's install identifier, the one to list in TestDevices.json to open the debug menu.") { idDataDir };
+        deviceId.SetAction(result => DeviceIdCommand.Run(result.GetValue(idDataDir), output, error));
 
         var level = new Option<string?>("--level") { Description = "Play one sub-level from the content, as a level tester would.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences and the log in this folder.", HelpName = "DIR" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
         var size = new Option<(int Width, int Height)>("--size")
         {
-            Description = "Window size in pixels.",
+            Description = $"Window size in pixels. [default: {PlayOptions.DefaultWidth}x{PlayOptions.DefaultHeight}]",
             HelpName = "WxH",
-            DefaultValueFactory = _ => (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight),
             CustomParser = ParseSize,
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start filling the screen (F11 toggles)." };
@@ -62,10 +119,12 @@ public static class SortieCommand
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (with --frames).", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play timed presses from a file: '<seconds> <x> <y>' per line, window pixels from the top left.", HelpName = "FILE" };
-        var contentDir = new Option<string?>("--content-dir") { Hidden = true };
-        var reportPresses = new Option<string?>("--report-presses") { Hidden = true };
+        var contentDir = new Option<string?>("--content-dir") { Description = "Play from this content folder instead of the one beside the program.", HelpName = "DIR" };
+        var reportPresses = new Option<string?>("--report-presses") { Description = "When the window is up and again at the end, write how many presses the game has taken to this file (for input tests).", HelpName = "FILE" };
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
-        var fixedDelta = new Option<bool>("--fixed-delta") { Hidden = true };
+        var fixedDelta = new Option<bool>("--fixed-delta") { Description = "Step the game by exactly 1/60 s a frame, whatever the clock says (for replays of a script)." };
+        var noSplash = new Option<bool>("--no-splash") { Description = "Start in the game at once, without the splash (--level and --script always do)." };
+        var untilPlayable = new Option<bool>("--until-playable") { Description = "Quit after the first frame of the game itself, past the splash (for start-up timings)." };
         var stress = new Option<int>("--stress") { Description = "Put N units a side on the board, to measure a crowd.", HelpName = "N" };
         stress.Validators.Add(r =>
         {
@@ -77,8 +136,16 @@ public static class SortieCommand
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta, stress,
+            validate, simulate, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta, noSplash, untilPlayable, stress,
         };
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption)
+            {
+                option.Action = new VersionAction(output);
+            }
+        }
+
         root.Validators.Add(r =>
         {
             if (r.GetValue(screenshot) is not null && r.GetValue(frames) is null)
@@ -88,7 +155,7 @@ public static class SortieCommand
         });
         root.SetAction(r =>
         {
-            var (width, height) = r.GetValue(size);
+            var (width, height) = r.GetResult(size) is null ? (PlayOptions.DefaultWidth, PlayOptions.DefaultHeight) : r.GetValue(size);
             return Play(
                 new PlayOptions
                 {
@@ -105,6 +172,8 @@ public static class SortieCommand
                     ReportPresses = r.GetValue(reportPresses),
                     Stats = r.GetValue(stats),
                     FixedDelta = r.GetValue(fixedDelta),
+                    NoSplash = r.GetValue(noSplash),
+                    UntilPlayable = r.GetValue(untilPlayable),
                     Stress = r.GetValue(stress),
                 },
                 output,
@@ -127,24 +196,86 @@ public static class SortieCommand
         return 0;
     }
 
-    internal static int Simulate(string? level, int seed, TextWriter output, TextWriter error)
+    internal static int Simulate(string? level, int seed, float skill, TextWriter output, TextWriter error)
     {
         var report = ContentValidator.Validate(ContentNames.DefaultDirectory);
         if (!report.IsValid)
         {
-            WriteFaults(report, output);
+            RefuseContent(report, output, error);
             return 1;
         }
 
         try
         {
-            return Simulation.Run(level, seed, output);
+            return Simulation.Run(level, seed, output, skill);
         }
         catch (ArgumentException ex)
         {
             error.WriteLine(ex.Message);
             return BadInput;
         }
+    }
+
+    /// <summary>Plays the catalogue for the designer's report, showing a progress bar, and writes the table and the chart.</summary>
+    internal static int Report(string content, string directory, float[] skills, int seeds, int cores, TextWriter output, TextWriter error)
+    {
+        var check = ContentValidator.Validate(content);
+        if (!check.IsValid)
+        {
+            WriteFaults(check, output);
+            return 1;
+        }
+
+        var full = Path.GetFullPath(directory);
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot write the report to {full}: {ex.Message}");
+            return BadInput;
+        }
+
+        var bar = new ProgressBar(error);
+        var report = SimulationReport.Run(content, skills, seeds, cores, bar.Show);
+        bar.Finish();
+        File.WriteAllText(Path.Combine(full, "report.csv"), report.ToCsv());
+        File.WriteAllText(Path.Combine(full, "report.json"), report.ToJson());
+        ReportChart.Save(report, Path.Combine(full, "report.png"));
+        foreach (var line in report.Summary())
+        {
+            output.WriteLine(line);
+        }
+
+        output.WriteLine($"report written to {full} (report.csv, report.json, report.png)");
+        return report.NotAlwaysWon.Count == 0 && report.WonWithoutTaps.Count == 0 && report.WithErrors.Count == 0 ? 0 : 1;
+    }
+
+    private static float[]? ParseSkills(ArgumentResult result)
+    {
+        var skills = new List<float>();
+        foreach (var token in result.Tokens)
+        {
+            foreach (var part in token.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!float.TryParse(part, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var skill) || skill is not (>= 0f and <= 1f))
+                {
+                    result.AddError($"--skills takes numbers from 0 to 1, separated by commas; '{part}' is not one.");
+                    return null;
+                }
+
+                skills.Add(skill);
+            }
+        }
+
+        if (skills.Count == 0)
+        {
+            result.AddError("--skills needs at least one skill.");
+            return null;
+        }
+
+        return [.. skills];
     }
 
     private static int Play(PlayOptions options, TextWriter output, TextWriter error)
@@ -178,7 +309,7 @@ public static class SortieCommand
         }
         catch (ContentException ex)
         {
-            WriteFaults(ex.Report, output);
+            RefuseContent(ex.Report, output, error);
             return 1;
         }
 
@@ -201,6 +332,15 @@ public static class SortieCommand
         }
 
         return (width, height);
+    }
+
+    /// <summary>Lists the faults, then says in one line which folder the game looked in and why it will not play from it.</summary>
+    private static void RefuseContent(ContentReport report, TextWriter output, TextWriter error)
+    {
+        WriteFaults(report, output);
+        error.WriteLine(Directory.Exists(report.Directory)
+            ? $"sortie: the content in {report.Directory} does not validate ({report.Faults.Count} fault(s) above), so the game will not start on it."
+            : $"sortie: there is no content folder at {report.Directory}; it ships beside the program, so unpack the whole archive and run sortie from there.");
     }
 
     private static void WriteFaults(ContentReport report, TextWriter output)

@@ -64,7 +64,8 @@ internal sealed class AudioOutput : IDisposable
             {
                 case AudioRequestKind.Play:
                 case AudioRequestKind.PlayOneShot:
-                    if (request.Clip is not null && Find(request.Clip.Name) is { } sound)
+                    // With sound switched off nothing new starts; what already plays runs out.
+                    if (!_audio.Muted && request.Clip is not null && Find(request.Clip.Name) is { } sound)
                     {
                         Raylib.SetSoundVolume(sound, request.Mute ? 0f : request.Volume * master);
                         Raylib.SetSoundPitch(sound, request.Pitch);

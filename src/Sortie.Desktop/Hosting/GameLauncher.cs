@@ -10,10 +10,11 @@ namespace Sortie.Desktop.Hosting;
 public static class GameLauncher
 {
     /// <summary>
-    /// Starts the game; throws <see cref="ArgumentException"/> when the level asked for is not in the content.
-    /// With <paramref name="stress"/> units a side a crowd joins the level (the catalogue's last one without a level).
+    /// Starts the game, through the loading scene when <paramref name="splash"/> is set and no level is asked for;
+    /// throws <see cref="ArgumentException"/> when the level asked for is not in the content. With
+    /// <paramref name="stress"/> units a side a crowd joins the level (the catalogue's last one without a level).
     /// </summary>
-    public static void Start(World world, GameContent content, string? level, int stress = 0)
+    public static void Start(World world, GameContent content, string? level, bool splash = false, int stress = 0)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
@@ -22,12 +23,18 @@ public static class GameLauncher
             throw new ArgumentException($"There is no level '{level}' in {Path.Combine(content.Directory, ContentNames.LevelsFolder)}.", nameof(level));
         }
 
-        SortieGame.Start(world, content);
         if (stress > 0 && level is null && content.Levels.Levels is [.., { subLevels: [.., var last] }])
         {
             level = last;
         }
 
+        if (splash && level is null)
+        {
+            SortieGame.Boot(world, content);
+            return;
+        }
+
+        SortieGame.Start(world, content);
         if (level is not null)
         {
             LevelTester.Place(world, level);

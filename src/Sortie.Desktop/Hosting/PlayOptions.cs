@@ -32,6 +32,15 @@ public sealed class PlayOptions
     /// <summary>A PNG file the last frame is saved to (with <see cref="Frames"/>).</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Start in the game scene at once, without the splash (a level tester's run and a scripted one do so anyway).</summary>
+    public bool NoSplash { get; init; }
+
+    /// <summary>Quit after the first frame that plays the game scene (start-up measurements).</summary>
+    public bool UntilPlayable { get; init; }
+
+    /// <summary>True when the run goes through the loading scene: a player's run, not a level tester's or a scripted replay.</summary>
+    public bool ShowsSplash => !NoSplash && Level is null && Script is null;
+
     /// <summary>A file of timed presses to play into the pointer.</summary>
     public string? Script { get; init; }
 

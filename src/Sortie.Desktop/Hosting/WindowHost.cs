@@ -63,6 +63,7 @@ public sealed class WindowHost : IDisposable
             ScreenWidth = Math.Max(1, Raylib.GetScreenWidth()),
             ScreenHeight = Math.Max(1, Raylib.GetScreenHeight()),
             DataDirectory = dataDirectory,
+            FirstLogLine = SortieVersion.LogLine,
         });
 
         // The game's haptics stand-in is the one device; swapped before the scene is built so its controller uses it.
@@ -70,7 +71,7 @@ public sealed class WindowHost : IDisposable
         _haptics.Played += OnHaptic;
         LocalHaptics.Device = _haptics;
 
-        GameLauncher.Start(world, _content, _options.Level, _options.Stress);
+        GameLauncher.Start(world, _content, _options.Level, _options.ShowsSplash, _options.Stress);
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
@@ -106,15 +107,22 @@ public sealed class WindowHost : IDisposable
 
     private bool OpenWindow()
     {
+        // raylib goes on past a window system it could not reach and crashes; with no display named there is none to reach.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return false;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DrawsInSoftware() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Sortie");
+        Raylib.InitWindow(_options.Width, _options.Height, "Sortie " + SortieVersion.Text);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
 
         _windowOpen = true;
+        WindowIcon.Apply(_error);
 
         // Esc belongs to the game (settings); the window closes from its close button only.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -190,7 +198,7 @@ public sealed class WindowHost : IDisposable
             _stats.End(FrameStats.Finish);
             frame++;
 
-            var isLastFrame = _options.Frames is { } limit && frame >= limit;
+            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && world.Scenes.ActiveSceneIndex == GameScene.BuildIndex);
             if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -243,19 +251,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Esc is the settings button: it opens the settings panel, or closes it when it is already open.</summary>
-    private static void ToggleSettings()
-    {
-        if (MenuManager.PanelSettings is { IsDestroyed: false } settings && settings.IsEnabled())
-        {
-            MenuManager.DisableAllMenus();
-            return;
-        }
-
-        if (MenuManager.PanelGame is { IsDestroyed: false } hud)
-        {
-            hud.OnBtnSettingsClicked();
-        }
-    }
+    private static void ToggleSettings() => MenuManager.PanelSettings?.Toggle();
 
     private void QueueScriptedPresses(World world, double played)
     {

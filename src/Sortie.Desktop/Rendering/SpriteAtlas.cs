@@ -50,6 +50,11 @@ internal sealed class SpriteAtlas : IDisposable
         _named["icon:cards"] = Region(PaintCards(), 0f, true);
         _named["icon:coin"] = Region(PaintCoin(), 0f, true);
         _named["icon:hand"] = Region(PaintHand(), 0f, true);
+        _named["icon:heart"] = Icon(Heart);
+        _named["icon:plus"] = Icon(static p => Sdf.Union(Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.56f, 0.16f), 0.08f), Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.16f, 0.56f), 0.08f)));
+        _named["icon:close"] = Icon(static p => Sdf.Union(Sdf.Segment(p, new Vector2(-0.42f), new Vector2(0.42f), 0.13f), Sdf.Segment(p, new Vector2(-0.42f, 0.42f), new Vector2(0.42f, -0.42f), 0.13f)));
+        _named["icon:sound"] = Icon(Speaker);
+        _named["icon:vibrate"] = Icon(Vibrate);
         _named["emblem:circle"] = Emblem(static p => Sdf.Circle(p, Vector2.Zero, 0.6f));
         _named["emblem:triangle"] = Emblem(static p => Sdf.Triangle(p, new Vector2(0f, 0.72f), new Vector2(-0.68f, -0.5f), new Vector2(0.68f, -0.5f)) - 0.04f);
         _named["emblem:square"] = Emblem(static p => Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.55f), 0.1f));
@@ -164,6 +169,35 @@ internal sealed class SpriteAtlas : IDisposable
         var cloth = Sdf.RoundBox(p, new Vector2(0.04f, 0.36f), new Vector2(0.56f, 0.38f), 0.05f);
         var notch = Sdf.Triangle(p, new Vector2(0.62f, 0.74f), new Vector2(0.62f, -0.02f), new Vector2(0.32f, 0.36f));
         return Sdf.Union(pole, Sdf.Subtract(cloth, notch));
+    }
+
+    private static float Heart(Vector2 p)
+    {
+        var lobes = Sdf.Union(Sdf.Circle(p, new Vector2(-0.32f, 0.24f), 0.4f), Sdf.Circle(p, new Vector2(0.32f, 0.24f), 0.4f));
+        var point = Sdf.Triangle(p, new Vector2(-0.68f, 0.1f), new Vector2(0.68f, 0.1f), new Vector2(0f, -0.78f)) - 0.04f;
+        return Sdf.Union(lobes, point);
+    }
+
+    private static float Speaker(Vector2 p)
+    {
+        var box = Sdf.RoundBox(p, new Vector2(-0.5f, 0f), new Vector2(0.14f, 0.2f), 0.04f);
+        var cone = Sdf.Union(
+            Sdf.Triangle(p, new Vector2(-0.42f, 0.2f), new Vector2(0.02f, 0.58f), new Vector2(0.02f, -0.58f)),
+            Sdf.Triangle(p, new Vector2(-0.42f, 0.2f), new Vector2(0.02f, -0.58f), new Vector2(-0.42f, -0.2f))) - 0.03f;
+
+        // Two arcs of sound to the right, each a slice of a ring.
+        var q = p - new Vector2(0.02f, 0f);
+        var inFront = MathF.Abs(MathF.Atan2(q.Y, q.X)) < 0.8f ? 0f : 10f;
+        var arcs = Sdf.Union(MathF.Abs(q.Length() - 0.3f) - 0.07f, MathF.Abs(q.Length() - 0.58f) - 0.07f) + inFront;
+        return Sdf.Union(Sdf.Union(box, cone), arcs);
+    }
+
+    private static float Vibrate(Vector2 p)
+    {
+        var phone = Sdf.Subtract(Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.27f, 0.5f), 0.1f), Sdf.RoundBox(p, new Vector2(0f, 0.03f), new Vector2(0.16f, 0.33f), 0.03f));
+        var inner = Sdf.Union(Sdf.Segment(p, new Vector2(-0.48f, -0.24f), new Vector2(-0.48f, 0.24f), 0.06f), Sdf.Segment(p, new Vector2(0.48f, -0.24f), new Vector2(0.48f, 0.24f), 0.06f));
+        var outer = Sdf.Union(Sdf.Segment(p, new Vector2(-0.68f, -0.14f), new Vector2(-0.68f, 0.14f), 0.06f), Sdf.Segment(p, new Vector2(0.68f, -0.14f), new Vector2(0.68f, 0.14f), 0.06f));
+        return Sdf.Union(phone, Sdf.Union(inner, outer));
     }
 
     private static float HandShape(Vector2 p)

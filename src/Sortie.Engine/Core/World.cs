@@ -57,6 +57,11 @@ public sealed class World
             Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log")));
         }
 
+        if (options.FirstLogLine is not null)
+        {
+            Log.Info(options.FirstLogLine);
+        }
+
         Time = new Clock(options.WallClock ?? new SystemWallClock());
         Random = new GameRandom(options.Seed);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
@@ -627,7 +632,9 @@ public sealed class World
                 continue;
             }
 
-            if (!c.HasStarted || !c.IsEnabledCalled)
+            // On its way out, as for its routines and trigger contacts: an Update now could reach whatever
+            // replaces it (an enemy of a level just restarted would join the new level's battlefield).
+            if (!c.HasStarted || !c.IsEnabledCalled || c.SceneObject.IsDestroying)
             {
                 continue;
             }

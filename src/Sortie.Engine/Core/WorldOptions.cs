@@ -27,4 +27,7 @@ public sealed class WorldOptions
 
     /// <summary>Also write log lines to standard error.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>A line the log opens with before anything the World writes (the program and its version); null writes none.</summary>
+    public string? FirstLogLine { get; init; }
 }

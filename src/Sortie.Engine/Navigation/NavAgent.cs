@@ -184,13 +184,22 @@ public sealed class NavAgent : Component, IRegistered
             moved = step;
         }
 
+        var next = new Vector3(position.X + moved.X, position.Y, position.Z + moved.Y);
+        if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(next.X) || !float.IsFinite(next.Z))
+        {
+            // Speeds and accelerations at the ends of a float's range: halt rather than put the object nowhere.
+            ResetPath();
+            World.Log.Warn($"The agent of '{Name}' stopped: speed {_speed} and acceleration {_acceleration} took it past any finite position.");
+            return;
+        }
+
         _velocity = new Vector3(velocity.X, 0f, velocity.Y);
         if (moved == Vector2.Zero)
         {
             return;
         }
 
-        t.Position = new Vector3(position.X + moved.X, position.Y, position.Z + moved.Y);
+        t.Position = next;
         if (UpdateRotation && _angularSpeed > 0f)
         {
             Turn(t, new Vector3(moved.X, 0f, moved.Y), _angularSpeed * dt);
@@ -222,7 +231,10 @@ public sealed class NavAgent : Component, IRegistered
 
         var unit = a * dt;
         var k = MathF.Sqrt(0.25f + (2f * left / (unit * dt))) - 0.5f;
-        return k * unit;
+        var speed = k * unit;
+
+        // An acceleration so small that a·dt² is no longer a float has no braking limit worth the name.
+        return float.IsFinite(speed) ? speed : float.PositiveInfinity;
     }
 
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
@@ -234,6 +246,14 @@ public sealed class NavAgent : Component, IRegistered
 
     private static void Turn(Transform t, Vector3 direction, float maxDegrees)
     {
+        // A step too short for its square to be a float would normalise to NaN: scale it up first.
+        var largest = MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Z));
+        if (!(largest > 0f) || !float.IsFinite(largest))
+        {
+            return;
+        }
+
+        direction /= largest;
         var target = Transform.LookRotation(direction, Vector3.UnitY);
         var current = t.Rotation;
         var dot = MathF.Min(MathF.Abs(Quaternion.Dot(current, target)), 1f);

@@ -6,8 +6,13 @@ namespace Sortie.Engine.Navigation;
 public sealed class NavigationSystem
 {
     private readonly List<NavAgent> _agents = [];
+    private readonly World _world;
 
-    internal NavigationSystem(World world) => ArgumentNullException.ThrowIfNull(world);
+    internal NavigationSystem(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+    }
 
     /// <summary>Agents taking part now (enabled, on active objects).</summary>
     public int AgentCount => _agents.Count;
@@ -25,7 +30,17 @@ public sealed class NavigationSystem
 
         for (var i = 0; i < _agents.Count; i++)
         {
-            _agents[i].Advance(deltaTime);
+            var agent = _agents[i];
+            try
+            {
+                agent.Advance(deltaTime);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Guarded as a component's Update is: one agent's fault halts that agent, not the frame.
+                _world.Log.Error($"The agent of '{agent.SceneObjectOrNull?.Name ?? "?"}' stopped: {ex.GetType().Name}: {ex.Message}");
+                agent.ResetPath();
+            }
         }
     }
 }

@@ -118,7 +118,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var h = _waiting[i];
-            if (h.Finished || frame < h.NotBeforeFrame || !IsDue(h, clock))
+            if (h.Finished || frame < h.NotBeforeFrame || StoppedWithOwner(h) || !IsDue(h, clock))
             {
                 continue;
             }
@@ -150,7 +150,7 @@ public sealed class RoutineScheduler
         _endOfFrame.Clear();
         foreach (var h in _endOfFrameNow)
         {
-            if (h.Finished)
+            if (h.Finished || StoppedWithOwner(h))
             {
                 continue;
             }
@@ -167,6 +167,22 @@ public sealed class RoutineScheduler
         }
 
         _endOfFrameNow.Clear();
+    }
+
+    /// <summary>
+    /// An object marked for destruction is gone as far as its routines go: one more step could reach the
+    /// scene that replaces it (a level restarted mid-attack would hand a soldier to the new attempt).
+    /// </summary>
+    private bool StoppedWithOwner(RoutineHandle h)
+    {
+        if (h.Owner.SceneObjectOrNull is not { IsDestroying: true })
+        {
+            return false;
+        }
+
+        h.Finished = true;
+        Forget(h);
+        return true;
     }
 
     private static bool IsDue(RoutineHandle h, Time.Clock clock) => h.WaitKind switch

@@ -299,7 +299,14 @@ public sealed class PreferenceStore
             return;
         }
 
-        // Left by a process that stopped mid-write; the real file was never touched by it.
+        // A stop between the two renames leaves no prefs.json, the older file as .bak and the newer one
+        // whole in the temporary file: that one is the latest, so it goes into place.
+        if (!File.Exists(path) && AdoptTemporary())
+        {
+            return;
+        }
+
+        // Otherwise it was left by a process that stopped mid-write; the real file was never touched by it.
         TryDelete(_tmpPath!);
 
         var main = TryRead(path);
@@ -328,6 +335,49 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Takes a whole temporary file as prefs.json; false (and nothing changed) when it is missing or torn.</summary>
+    private bool AdoptTemporary()
+    {
+        var tmp = _tmpPath!;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(tmp))
+            {
+                return false;
+            }
+
+            bytes = File.ReadAllBytes(tmp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return false;
+        }
+
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var dropped = new List<string>();
+        if (Parse(bytes, ints, strings, dropped) is not null || dropped.Count > 0)
+        {
+            return false;
+        }
+
+        Adopt(ints, strings);
+        try
+        {
+            File.Move(tmp, FilePath!, overwrite: false);
+            DirectorySync.Sync(_directory!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Read all the same; the end of the first frame writes it in place.
+            _dirty = true;
+        }
+
+        _log.Warn($"Preferences file {FilePath} was missing; restored from the whole write left in {tmp}.");
+        return true;
+    }
+
     private ReadResult TryRead(string file)
     {
         byte[] bytes;
@@ -348,13 +398,26 @@ public sealed class PreferenceStore
 
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        var fault = Parse(bytes, ints, strings);
+        var dropped = new List<string>();
+        var fault = Parse(bytes, ints, strings, dropped);
         if (fault is not null)
         {
             SetAside(file, fault);
             return ReadResult.Unreadable;
         }
 
+        // One value a hand edit or another build got wrong costs that value, not the whole file.
+        foreach (var reason in dropped)
+        {
+            _log.Warn($"Preferences file {file}: {reason}; that key falls back to its default.");
+        }
+
+        Adopt(ints, strings);
+        return ReadResult.Loaded;
+    }
+
+    private void Adopt(Dictionary<string, int> ints, Dictionary<string, string> strings)
+    {
         _ints.Clear();
         _strings.Clear();
         foreach (var (k, v) in ints)
@@ -366,12 +429,13 @@ public sealed class PreferenceStore
         {
             _strings[k] = v;
         }
-
-        return ReadResult.Loaded;
     }
 
-    /// <summary>Fills the two tables from the file's bytes; returns what is wrong with it, or null.</summary>
-    private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    /// <summary>
+    /// Fills the two tables from the file's bytes; returns what is wrong with the file as a whole, or null.
+    /// A single value of the wrong kind is left out and described in <paramref name="dropped"/>.
+    /// </summary>
+    private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> strings, List<string> dropped)
     {
         // A hand edit may have left a byte order mark, which the JSON reader refuses.
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
@@ -396,70 +460,93 @@ public sealed class PreferenceStore
 
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                return $"the top level is {Describe(root.ValueKind)}, not an object";
+                return ParseRoot(doc.RootElement, ints, strings, dropped);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // The reader checks UTF-8 only when a name or string is read: a flipped byte shows up here.
+                return $"not valid UTF-8 text: {ex.Message}";
+            }
+        }
+    }
+
+    private static string? ParseRoot(JsonElement root, Dictionary<string, int> ints, Dictionary<string, string> strings, List<string> dropped)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            return $"the top level is {Describe(root.ValueKind)}, not an object";
+        }
+
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out var v))
+        {
+            return "no integer \"version\"";
+        }
+
+        if (v != FormatVersion)
+        {
+            return $"version {v.ToString(CultureInfo.InvariantCulture)} is not one this build reads";
+        }
+
+        if (!root.TryGetProperty("ints", out var intsElement) || intsElement.ValueKind != JsonValueKind.Object)
+        {
+            return "no \"ints\" object";
+        }
+
+        if (!root.TryGetProperty("strings", out var stringsElement) || stringsElement.ValueKind != JsonValueKind.Object)
+        {
+            return "no \"strings\" object";
+        }
+
+        foreach (var p in intsElement.EnumerateObject())
+        {
+            if (p.Name.Length == 0)
+            {
+                dropped.Add("an empty key in \"ints\" is left out");
+                continue;
             }
 
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out var v))
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n))
             {
-                return "no integer \"version\"";
+                dropped.Add($"\"{p.Name}\" holds {Shown(p.Value)}, which is {Describe(p.Value.ValueKind)}, not a 32-bit integer");
+                continue;
             }
 
-            if (v != FormatVersion)
+            ints[p.Name] = n;
+        }
+
+        foreach (var p in stringsElement.EnumerateObject())
+        {
+            if (p.Name.Length == 0)
             {
-                return $"version {v.ToString(CultureInfo.InvariantCulture)} is not one this build reads";
+                dropped.Add("an empty key in \"strings\" is left out");
+                continue;
             }
 
-            if (!root.TryGetProperty("ints", out var intsElement) || intsElement.ValueKind != JsonValueKind.Object)
+            if (p.Value.ValueKind != JsonValueKind.String)
             {
-                return "no \"ints\" object";
+                dropped.Add($"\"{p.Name}\" holds {Shown(p.Value)}, which is {Describe(p.Value.ValueKind)}, not a string");
+                continue;
             }
 
-            if (!root.TryGetProperty("strings", out var stringsElement) || stringsElement.ValueKind != JsonValueKind.Object)
+            if (ints.ContainsKey(p.Name))
             {
-                return "no \"strings\" object";
+                dropped.Add($"\"{p.Name}\" is both an integer and a string; the string is left out");
+                continue;
             }
 
-            foreach (var p in intsElement.EnumerateObject())
-            {
-                if (p.Name.Length == 0)
-                {
-                    return "an empty key in \"ints\"";
-                }
-
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n))
-                {
-                    return $"\"ints\".\"{p.Name}\" is {Describe(p.Value.ValueKind)}, not a 32-bit integer";
-                }
-
-                ints[p.Name] = n;
-            }
-
-            foreach (var p in stringsElement.EnumerateObject())
-            {
-                if (p.Name.Length == 0)
-                {
-                    return "an empty key in \"strings\"";
-                }
-
-                if (p.Value.ValueKind != JsonValueKind.String)
-                {
-                    return $"\"strings\".\"{p.Name}\" is {Describe(p.Value.ValueKind)}, not a string";
-                }
-
-                if (ints.ContainsKey(p.Name))
-                {
-                    return $"\"{p.Name}\" is both an integer and a string";
-                }
-
-                strings[p.Name] = p.Value.GetString()!;
-            }
+            strings[p.Name] = p.Value.GetString()!;
         }
 
         return null;
+    }
+
+    private static string Shown(JsonElement value)
+    {
+        var raw = value.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -14,8 +14,8 @@ public sealed class Enemy : Component
     private const string WallTag = "FinalWall";
     private const float BlobDelay = 2f;
 
-    /// <summary>The shortest gap between two strikes or shots; a rate at or below 0 falls back to it.</summary>
-    public const float MinimumAttackInterval = 0.1f;
+    /// <summary>The shortest gap between two strikes or shots, as content checks allow; a shorter rate (or none) falls back to it, with a warning.</summary>
+    public const float MinimumAttackInterval = 0.05f;
 
     // However long a frame was, an enemy never strikes more often than this in it.
     private const int MaxAttacksPerFrame = 4;
@@ -418,9 +418,9 @@ public sealed class Enemy : Component
     {
         StopMoving();
         isHitting = true;
-        if (rate > 0f && float.IsFinite(rate))
+        if (rate >= MinimumAttackInterval && float.IsFinite(rate))
         {
-            _attackInterval = Math.Max(rate, MinimumAttackInterval);
+            _attackInterval = rate;
         }
         else
         {

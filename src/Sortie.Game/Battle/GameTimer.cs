@@ -25,6 +25,9 @@ public sealed class GameTimer : Component
     public void AddExtraTime(float addValue)
     {
         MenuManager.PanelFailed?.SetEnabled(false, true, true);
+
+        // Running out paused the level; more time puts it back in play, or the countdown would never run again.
+        Game.state = GameState.play;
         timerLocked = false;
         timer += addValue;
     }
@@ -57,12 +60,24 @@ public sealed class GameTimer : Component
         if (timer <= 0f)
         {
             World.Log.Info("Time Left < Fail");
+
+            // The level is lost now: a wall that falls afterwards must not fail it (and spend a life) again.
+            Game.state = GameState.pause;
             MenuManager.PanelFailed?.SetEnabled(true, true, true);
             timer = 0f;
             timerLocked = true;
         }
 
         ShowTime();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A level without a time limit may follow: it must not show this level's last reading.
+        if (MenuManager.PanelGame is { IsDestroyed: false, timerText: { } text })
+        {
+            text.Value = string.Empty;
+        }
     }
 
     private static void Split(float seconds, out int minutes, out int whole)

@@ -82,7 +82,7 @@ public sealed class Level : Component
         ready = true;
 
         // Straight to the device: the controller's cooldown must not swallow the level's first buzz.
-        LocalHaptics.Device.Play(HapticTypes.LightImpact);
+        HapticController.PlayDirect(HapticTypes.LightImpact);
 
         mechanics?.ResetHealthSlider();
         SetWall();
@@ -217,7 +217,7 @@ public sealed class Level : Component
     {
         var position = World.Pointer.Position;
         mouseFirstPosition = new Vector3(position, 0f);
-        LocalHaptics.Device.Play(HapticTypes.LightImpact);
+        HapticController.PlayDirect(HapticTypes.LightImpact);
 
         if (mainCamera is null || mainCamera.IsDestroyed)
         {
@@ -508,6 +508,12 @@ public sealed class Level : Component
         enemies.AddRange(wave.Init());
         Hud?.ShowWaveText(currentWaveIndex + 1);
         Hud?.SwitchForWaveImage(currentWaveIndex, true);
+
+        // An empty wave is cleared the moment it comes, and no enemy's death will ask what follows it.
+        if (wave.completed)
+        {
+            ContinueIfWavesCleared();
+        }
     }
 
     /// <summary>The schedule: wave i comes at the latest after the times of waves 0 to i, or sooner when all before it are cleared.</summary>
@@ -556,6 +562,12 @@ public sealed class Level : Component
         enemy.wave?.RemoveEnemy(enemy);
         enemies.Remove(enemy);
         enemiesInBattleField.Remove(enemy);
+        ContinueIfWavesCleared();
+    }
+
+    /// <summary>With every wave so far cleared: the next wave now, or the win after the last.</summary>
+    private void ContinueIfWavesCleared()
+    {
         if (!CheckCurrentWaveCompleted())
         {
             return;

@@ -159,6 +159,7 @@ internal static class ContentReader
             SoldierTypeCount = root.TryGetProperty("soldierTypeCount", out var stc) ? ToInt(stc, "soldierTypeCount") : null,
             StartDealCount = Int(root, "startDealCount"),
             Completed = root.TryGetProperty("completed", out var completed) && completed.GetBoolean(),
+            LevelTime = OptionalFloat(root, "levelTime", string.Empty),
             LevelWaves = waves,
             TutorialTrays = tutorialTrays,
             ForcedMoves = forcedMoves,
@@ -170,6 +171,7 @@ internal static class ContentReader
                 Float(mechanics, "battleFieldStartZ", "mechanics")),
             Environment = root.GetProperty("environment").GetString()!,
             Tutorial = root.TryGetProperty("tutorial", out var tutorial) ? TutorialReader.Read(tutorial) : null,
+            Welcome = root.TryGetProperty("welcome", out var welcome) ? TutorialReader.ReadWelcome(welcome) : null,
         };
     }
 

@@ -21,6 +21,9 @@ internal static class ContentSchemas
     private static readonly Lazy<JsonSchema> LevelSchema = new(() => Load("level.schema.json"));
     private static readonly Lazy<JsonSchema> WaveSchema = new(() => Load("wave.schema.json"));
     private static readonly Lazy<JsonSchema> SoundsSchema = new(() => Load("sounds.schema.json"));
+    private static readonly Lazy<JsonSchema> LivesSchema = new(() => Load("lives.schema.json"));
+    private static readonly Lazy<JsonSchema> SplashSchema = new(() => Load("splash.schema.json"));
+    private static readonly Lazy<JsonSchema> TestDevicesSchema = new(() => Load("test-devices.schema.json"));
 
     static ContentSchemas()
     {
@@ -49,10 +52,26 @@ internal static class ContentSchemas
 
     public static JsonSchema Sounds => SoundsSchema.Value;
 
+    public static JsonSchema Lives => LivesSchema.Value;
+    public static JsonSchema Splash => SplashSchema.Value;
+
+    public static JsonSchema TestDevices => TestDevicesSchema.Value;
+
     /// <summary>Checks a document against a schema and adds one fault per thing wrong; true when none.</summary>
     public static bool Check(JsonSchema schema, JsonElement root, string file, List<ContentFault> faults)
     {
-        var result = schema.Evaluate(root, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        EvaluationResults result;
+        try
+        {
+            result = schema.Evaluate(root, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException or InvalidOperationException)
+        {
+            // The library gives up on some values rather than answering; the file is refused all the same.
+            faults.Add(new ContentFault(file, ContentFault.WholeFile, $"cannot be checked against its schema: {ex.Message}"));
+            return false;
+        }
+
         if (result.IsValid)
         {
             return true;

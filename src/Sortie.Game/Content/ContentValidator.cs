@@ -10,10 +10,13 @@ namespace Quarn;
 /// hang or crash never reaches play. A file that fails its schema gets no further checks: its values cannot
 /// be trusted, and one mistake should give one line.
 /// </summary>
-public static class ContentValidator
+public static partial class ContentValidator
 {
     /// <summary>Files above this size are refused unread; no content file comes near it.</summary>
     private const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>No content number comes near this; past it a float loses whole units and a decimal overflows.</summary>
+    private const double MaxNumberMagnitude = 1e15;
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {
@@ -24,7 +27,12 @@ public static class ContentValidator
         MaxDepth = 64,
     };
 
-    public static ContentReport Validate(string directory) => Run(directory).Report;
+    /// <summary>Checks the folder as the game does, and the test-devices list too, which the game does without when it is broken.</summary>
+    public static ContentReport Validate(string directory)
+    {
+        var report = Run(directory).Report;
+        return WithTestDevices(report);
+    }
 
     internal static ValidatedContent Run(string directory)
     {
@@ -116,6 +124,23 @@ public static class ContentValidator
             }
         }
 
+        files++;
+        if (Read(dir, ContentNames.LivesFile, ContentSchemas.Lives, faults) is { } livesDoc)
+        {
+            using (livesDoc)
+            {
+                // The schema has already held both numbers to whole values of at least 1.
+                content.Lives = new ResourceScriptable
+                {
+                    max = (int)livesDoc.RootElement.GetProperty("max").GetDouble(),
+                    restoreDuration = (int)livesDoc.RootElement.GetProperty("restoreDuration").GetDouble(),
+                };
+            }
+        }
+
+        files++;
+        content.Splash = ReadSplash(dir, faults);
+
         content.Report = new ContentReport(dir, faults, files);
         return content;
     }
@@ -206,7 +231,7 @@ public static class ContentValidator
         }
 
         var before = faults.Count;
-        FindDuplicates(doc.RootElement, string.Empty, file, faults);
+        CheckTree(doc.RootElement, string.Empty, file, faults);
         if (faults.Count != before || !ContentSchemas.Check(schema, doc.RootElement, file, faults))
         {
             doc.Dispose();
@@ -216,10 +241,21 @@ public static class ContentValidator
         return doc;
     }
 
-    // A field written twice keeps only one of its values, silently; say which.
-    private static void FindDuplicates(JsonElement element, string path, string file, List<ContentFault> faults)
+    /// <summary>
+    /// A field written twice keeps only one of its values, silently: say which. A number past any that
+    /// content can mean is refused here, before the schema: the schema library compares numbers as decimals
+    /// and fails on one beyond their range instead of answering.
+    /// </summary>
+    private static void CheckTree(JsonElement element, string path, string file, List<ContentFault> faults)
     {
-        if (element.ValueKind == JsonValueKind.Object)
+        if (element.ValueKind == JsonValueKind.Number)
+        {
+            if (!element.TryGetDouble(out var number) || !(Math.Abs(number) <= MaxNumberMagnitude))
+            {
+                faults.Add(new ContentFault(file, path, $"{element.GetRawText()} is too large a number"));
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Object)
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in element.EnumerateObject())
@@ -231,7 +267,7 @@ public static class ContentValidator
                     continue;
                 }
 
-                FindDuplicates(property.Value, at, file, faults);
+                CheckTree(property.Value, at, file, faults);
             }
         }
         else if (element.ValueKind == JsonValueKind.Array)
@@ -239,7 +275,7 @@ public static class ContentValidator
             var i = 0;
             foreach (var item in element.EnumerateArray())
             {
-                FindDuplicates(item, JsonLocation.Index(path, i++), file, faults);
+                CheckTree(item, JsonLocation.Index(path, i++), file, faults);
             }
         }
     }
@@ -422,6 +458,24 @@ public static class ContentValidator
             }
         }
 
+        // Enemies stop a unit short of the wall, on its far side; a soldier standing on a tray out there is
+        // struck from the board it is still listed on.
+        var boardEdge = level.Mechanics.WallPosition.Z - 1f;
+        for (var i = 0; i < trays.Count; i++)
+        {
+            var farthest = float.NegativeInfinity;
+            foreach (var place in trays[i].Places)
+            {
+                farthest = MathF.Max(farthest, trays[i].Position.Z + place.Z);
+            }
+
+            if (farthest >= boardEdge)
+            {
+                faults.Add(new ContentFault(file, JsonLocation.Index("trays", i) + ".position",
+                    $"a place of the tray is at z {ContentReader.Number(farthest)}, on the battlefield side of the wall at z {ContentReader.Number(level.Mechanics.WallPosition.Z)}; trays stand below z {ContentReader.Number(boardEdge)}"));
+            }
+        }
+
         var filled = new int[trays.Count];
         for (var k = 0; k < level.TutorialTrays.Count; k++)
         {
@@ -459,6 +513,14 @@ public static class ContentValidator
         }
 
         TutorialValidator.Check(file, level, faults);
+        if (level.Welcome is { } welcome)
+        {
+            TutorialValidator.CheckWelcome(file, "welcome", welcome, faults);
+            if (level.Tutorial?.Welcome is not null)
+            {
+                faults.Add(new ContentFault(file, "welcome", "the tutorial has a welcome notice too; the sub-level opens with one"));
+            }
+        }
     }
 
     private static void CheckLevel(string dir, string file, LevelDefinition level, Properties? properties, List<ContentFault> faults)

@@ -4,14 +4,15 @@ namespace Quarn;
 
 /// <summary>
 /// The content folder, checked and read: the tuning record, the catalogue and its loop start, and the level
-/// and wave definitions, and the sound list. <see cref="Register"/> makes them the World's named resources, as
-/// an editor's asset folder would be: "Properties", the catalogue "Levels", the sound list "Sounds", the
-/// built-in templates, and "_Levels/" + name and "Waves/" + name built on demand.
+/// and wave definitions, the sound list and the lives definition. <see cref="Register"/> makes them the World's
+/// named resources, as an editor's asset folder would be: "Properties", the catalogue "Levels", the sound list
+/// "Sounds", the lives "Lives", the built-in templates, and "_Levels/" + name and "Waves/" + name built on demand.
 /// </summary>
 public sealed class GameContent
 {
     private readonly Dictionary<string, LevelDefinition> _levels;
     private readonly Dictionary<string, WaveDefinition> _waves;
+    private readonly string? _testDevicesProblem;
 
     private GameContent(ValidatedContent content)
     {
@@ -20,6 +21,9 @@ public sealed class GameContent
         Levels = content.Catalogue!;
         LevelLoopStartIndex = content.LevelLoopStartIndex;
         Sounds = content.Sounds!;
+        Lives = content.Lives!;
+        Splash = content.Splash!;
+        TestDevices = ContentValidator.ReadTestDevices(content.Directory, out _testDevicesProblem);
         TrayLayer = Math.Max(0, ContentReader.LowestLayer(Properties.trayLayerMask));
         _levels = content.Levels;
         _waves = content.Waves;
@@ -38,6 +42,15 @@ public sealed class GameContent
 
     /// <summary>The sound list; its clips are named by their paths in the content folder ("Sounds/win.wav").</summary>
     public SoundsScriptable Sounds { get; }
+
+    /// <summary>How many lives make a full stock and how long one takes to come back.</summary>
+    public ResourceScriptable Lives { get; }
+
+    /// <summary>The loading scene's settings.</summary>
+    public SplashDefinition Splash { get; }
+
+    /// <summary>The debug menu's test devices; empty when the file is missing or broken.</summary>
+    public Quarn.TestDevice.TestDevicesScriptable TestDevices { get; }
 
     /// <summary>The layer trays are built on: the lowest layer of <see cref="Properties.trayLayerMask"/>.</summary>
     public int TrayLayer { get; }
@@ -66,7 +79,15 @@ public sealed class GameContent
         world.Resources.Register(ContentNames.PropertiesResource, Properties);
         world.Resources.Register(ContentNames.LevelsResource, Levels);
         world.Resources.Register(ContentNames.SoundsResource, Sounds);
+        world.Resources.Register(ContentNames.LivesResource, Lives);
         world.Resources.Register(ContentNames.ContentResource, this);
+        world.Resources.Register(ContentNames.SplashSettingsResource, Splash.Settings);
+        world.Resources.Register(ContentNames.TestDevicesResource, TestDevices);
+        if (_testDevicesProblem is not null)
+        {
+            world.Log.Warn(_testDevicesProblem);
+        }
+
         BuiltInTemplates.Register(world);
         world.Resources.RegisterLoader(ContentNames.LevelPrefix, name => LevelTemplate(world, name));
         world.Resources.RegisterLoader(ContentNames.WavePrefix, name => WaveTemplate(world, name));

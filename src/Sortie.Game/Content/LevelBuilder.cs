@@ -47,9 +47,19 @@ public static class LevelBuilder
 
         BuildMechanics(world, level.Mechanics, root.Transform);
         BuildElements(world, level, root.Transform, trayLayer);
+        if (level.LevelTime is { } seconds)
+        {
+            BuildTimer(world, seconds, root.Transform);
+        }
+
         if (level.Tutorial is { } tutorial)
         {
             TutorialBuilder.Build(world, tutorial, root.Transform);
+        }
+
+        if (level.Welcome is { } welcome)
+        {
+            TutorialBuilder.BuildWelcomeNotice(world, welcome, root.Transform);
         }
 
         return root;
@@ -114,6 +124,17 @@ public static class LevelBuilder
 
         mechanics.finalWall = wall.Transform;
         mechanics.battleFieldStartPosition = start.Transform;
+    }
+
+    /// <summary>
+    /// The level timer, set and freed here since no scene event does it: it lives and dies with the level,
+    /// so a retry or the next sub-level starts a fresh countdown.
+    /// </summary>
+    private static void BuildTimer(World world, float seconds, Transform parent)
+    {
+        var timer = new SceneObject(world, "GameTimer", parent).AddComponent<GameTimer>();
+        timer.SetLevelTime(seconds);
+        timer.SetTimerLocked(false);
     }
 
     private static void BuildElements(World world, LevelDefinition level, Transform parent, int trayLayer)

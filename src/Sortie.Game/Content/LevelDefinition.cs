@@ -14,6 +14,9 @@ public sealed class LevelDefinition
 
     public bool Completed { get; init; }
 
+    /// <summary>The time limit in seconds that the level timer counts down; null for a level without one.</summary>
+    public float? LevelTime { get; init; }
+
     public required IReadOnlyList<LevelWaveDefinition> LevelWaves { get; init; }
 
     public required IReadOnlyList<TutorialTrayDefinition> TutorialTrays { get; init; }
@@ -28,6 +31,9 @@ public sealed class LevelDefinition
     public required MechanicsDefinition Mechanics { get; init; }
 
     public required string Environment { get; init; }
+
+    /// <summary>A welcome notice of the sub-level's own, outside any tutorial; null when it has none.</summary>
+    public WelcomeNoticeDefinition? Welcome { get; init; }
 
     /// <summary>The level's tutorial; null when it has none.</summary>
     public TutorialDefinition? Tutorial { get; init; }

@@ -52,6 +52,30 @@ public static class TutorialBuilder
         return handler!;
     }
 
+    /// <summary>
+    /// A welcome notice alone, for a sub-level that brings something new but needs no tutorial: on an overlay
+    /// canvas of its own under the level's root, at the tutorial's sorting order.
+    /// </summary>
+    public static PanelBlockerWelcome BuildWelcomeNotice(World world, WelcomeNoticeDefinition welcome, Transform levelRoot)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(welcome);
+        ArgumentNullException.ThrowIfNull(levelRoot);
+
+        PanelBlockerWelcome? notice = null;
+        world.Build(() =>
+        {
+            var root = new SceneObject(world, "WelcomeNotice", levelRoot);
+            root.AddComponent<RectTransform>();
+            var canvas = root.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+            canvas.SortingOrder = SortingOrder;
+            BuildWelcome(root.Transform, welcome);
+            notice = root.GetComponentInChildren<PanelBlockerWelcome>(includeInactive: true);
+        });
+        return notice!;
+    }
+
     /// <summary>Where a step points: a tray's object, or a HUD action button; null when the scene has neither (a bare test world).</summary>
     public static Transform? ResolveTarget(TutorialTargetDefinition target, Transform levelRoot)
     {

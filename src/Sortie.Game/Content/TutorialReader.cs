@@ -19,17 +19,15 @@ internal static class TutorialReader
             steps.Add(ReadStep(stepsJson[i], JsonLocation.Index(Section + ".steps", i)));
         }
 
-        WelcomeNoticeDefinition? welcome = null;
-        if (tutorial.TryGetProperty("welcome", out var w))
-        {
-            welcome = new WelcomeNoticeDefinition(
-                w.GetProperty("title").GetString()!,
-                w.TryGetProperty("icon", out var icon) ? icon.GetString() : null,
-                w.GetProperty("description").GetString()!);
-        }
-
+        var welcome = tutorial.TryGetProperty("welcome", out var w) ? ReadWelcome(w) : null;
         return new TutorialDefinition { Steps = steps, Welcome = welcome };
     }
+
+    /// <summary>A schema-checked welcome notice, of a tutorial or of a sub-level of its own.</summary>
+    public static WelcomeNoticeDefinition ReadWelcome(JsonElement w) => new(
+        w.GetProperty("title").GetString()!,
+        w.TryGetProperty("icon", out var icon) ? icon.GetString() : null,
+        w.GetProperty("description").GetString()!);
 
     private static TutorialStepDefinition ReadStep(JsonElement step, string path)
     {

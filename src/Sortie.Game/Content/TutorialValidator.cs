@@ -65,20 +65,26 @@ internal static class TutorialValidator
 
         if (tutorial.Welcome is { } welcome)
         {
-            if (string.IsNullOrWhiteSpace(welcome.Title))
-            {
-                faults.Add(new ContentFault(file, "tutorial.welcome.title", "the title is empty"));
-            }
+            CheckWelcome(file, "tutorial.welcome", welcome, faults);
+        }
+    }
 
-            if (string.IsNullOrWhiteSpace(welcome.Description))
-            {
-                faults.Add(new ContentFault(file, "tutorial.welcome.description", "the text is empty"));
-            }
+    /// <summary>A notice with an empty title or text would open as a blank card the player must close.</summary>
+    public static void CheckWelcome(string file, string at, WelcomeNoticeDefinition welcome, List<ContentFault> faults)
+    {
+        if (string.IsNullOrWhiteSpace(welcome.Title))
+        {
+            faults.Add(new ContentFault(file, at + ".title", "the title is empty"));
+        }
 
-            if (welcome.Icon is { } icon && string.IsNullOrWhiteSpace(icon))
-            {
-                faults.Add(new ContentFault(file, "tutorial.welcome.icon", "the sprite name is empty"));
-            }
+        if (string.IsNullOrWhiteSpace(welcome.Description))
+        {
+            faults.Add(new ContentFault(file, at + ".description", "the text is empty"));
+        }
+
+        if (welcome.Icon is { } icon && string.IsNullOrWhiteSpace(icon))
+        {
+            faults.Add(new ContentFault(file, at + ".icon", "the sprite name is empty"));
         }
     }
 

@@ -15,6 +15,9 @@ internal sealed class ValidatedContent(string directory)
 
     public SoundsScriptable? Sounds { get; set; }
 
+    public ResourceScriptable? Lives { get; set; }
+    public SplashDefinition? Splash { get; set; }
+
     public Dictionary<string, LevelDefinition> Levels { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, WaveDefinition> Waves { get; } = new(StringComparer.Ordinal);

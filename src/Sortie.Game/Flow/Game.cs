@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Resources;
 using Sortie.Engine.Core;
 
 namespace Quarn;
@@ -41,7 +42,8 @@ public sealed partial class Game : Singleton<Game>
         get => playerConfiguration.coins;
         set
         {
-            playerConfiguration.coins = value;
+            // A balance is never owed: whatever asks for less than nothing gets nothing.
+            playerConfiguration.coins = Math.Max(0, value);
             playerConfiguration.Save();
             foreach (var callback in OnCoinsChanged.ToArray())
             {
@@ -49,6 +51,9 @@ public sealed partial class Game : Singleton<Game>
             }
         }
     }
+
+    /// <summary>Adds to the balance, stopping at the largest an int holds instead of wrapping to a debt.</summary>
+    public void AddCoins(int amount) => Coins = (int)Math.Clamp((long)Coins + amount, 0, int.MaxValue);
 
     public int LevelIndex
     {

@@ -11,6 +11,9 @@ public sealed class GameSceneSetup
 
     public SoundsScriptable? Sounds { get; init; }
 
+    /// <summary>The lives definition the HUD's lives display is given; the shipped one unless a test brings its own.</summary>
+    public ResourceScriptable? Lives { get; init; }
+
     /// <summary>Dot rows on the HUD: one for each sub-level count from 2 up to this.</summary>
     public int MaxSubLevelDots { get; init; } = 6;
 }

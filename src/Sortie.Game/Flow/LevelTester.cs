@@ -60,6 +60,12 @@ public sealed class LevelTester : Component
             World.Destroy(currentLevel);
         }
 
+        // "Next" after a win puts a catalogue level in play beside the tester; a restart replaces that one too.
+        if (Game.currentLevel is { IsDestroyed: false } other && !ReferenceEquals(other.SceneObject, currentLevel))
+        {
+            World.Destroy(other.SceneObject);
+        }
+
         SceneObject? taken;
         if (spareLevel is null)
         {

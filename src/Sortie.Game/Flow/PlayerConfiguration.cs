@@ -16,6 +16,12 @@ public sealed partial class Game
         {
             var prefs = Prefs();
             coins = prefs.GetInt("coins", properties.startingCoin);
+            if (coins < 0)
+            {
+                World.Current?.Log.Warn($"Saved coins {coins} are below zero; the balance starts from 0.");
+                coins = 0;
+            }
+
             levelIndex = prefs.GetInt("levelIndex", 0);
             enableSound = prefs.GetInt("enableSound", 1);
             enableHaptics = prefs.GetInt("enableHaptics", 1);

@@ -27,6 +27,7 @@ internal static class HudBuilder
         var safe = area.Transform;
 
         var coinIcon = BuildTopBar(hud, safe, setup);
+        PlayerPanelsBuilder.BuildLives(hud, safe, setup);
         BuildWaves(hud, safe);
         BuildNotification(hud, safe);
         BuildActionButtons(hud, safe, world);

@@ -81,7 +81,7 @@ public sealed class PanelCompleted : BasePanel
         Singleton<AnalyticsManager>.Instance?.ResetVariables(true);
         if (Game.Instance is { IsDestroyed: false } game)
         {
-            game.Coins += levelReward;
+            game.AddCoins(levelReward);
             game.NextLevel();
         }
         else

@@ -1,3 +1,4 @@
+using Quarn.Resources;
 using Sortie.Engine.Core;
 using Sortie.Engine.UI;
 
@@ -21,9 +22,9 @@ public sealed class PanelFailed : BasePanel
     {
         World.Log.Info("Failed..");
         Game.Instance?.onLevelFailed?.TriggerEvent();
-        if (Game.properties.useLivesSystem)
+        if (Game.properties.useLivesSystem && LivesManager.current is { IsDestroyed: false } lives)
         {
-            // Spending the life (LivesManager.current.Use) comes with the lives manager; until then a loss costs nothing.
+            lives.Use(null);
         }
     }
 

@@ -168,7 +168,8 @@ public sealed class PanelGame : BasePanel
         var label = txtCoins;
         var from = source();
         World.Tweens.Kill(label);
-        World.Tweens.Int(label, from, from + Game.properties.constantReward, v => label.Value = Digits(v), CoinCountSeconds);
+        var to = (int)Math.Min((long)from + Game.properties.constantReward, int.MaxValue);
+        World.Tweens.Int(label, from, to, v => label.Value = Digits(v), CoinCountSeconds);
     }
 
     /// <summary>Pays one coin and sends a coin flying from <paramref name="startTransform"/>.</summary>
@@ -180,7 +181,7 @@ public sealed class PanelGame : BasePanel
             return;
         }
 
-        game.Coins++;
+        game.AddCoins(1);
         var hud = MenuManager.PanelGame;
         hud?.RefreshCoins();
         if (txtCoins is not null)
@@ -200,7 +201,7 @@ public sealed class PanelGame : BasePanel
 
     public void ShowNotification(string _message) => notification?.ShowNotification(_message);
 
-    public void OnBtnSettingsClicked() => MenuManager.PanelSettings?.SetEnabled(true, true, true);
+    public void OnBtnSettingsClicked() => MenuManager.PanelSettings?.Open();
 
     public void OnBtnRestartLevelClicked()
     {

@@ -29,8 +29,9 @@ public static class PanelsBuilder
             Modal<PanelSettings>(root, "PanelSettings", "Settings", DealBlue);
             Modal<PanelTimesUp>(root, "PanelTimesUp", "Time's Up!", Hex("#FF9F1C"));
             Modal<PanelRefillLives>(root, "PanelRefillLives", "Out of Lives", Hex("#E0457B"));
-            Panel<PanelDebug>(root, "PanelDebug", active: true);
+            DebugPanelBuilder.Build(Panel<PanelDebug>(root, "PanelDebug", active: true));
             ResultPanelsBuilder.Build(root);
+            PlayerPanelsBuilder.Build(root);
         });
     }
 

@@ -74,7 +74,7 @@ internal static class ResultPanelsBuilder
     }
 
     /// <summary>A wide pill button standing on the card's bottom edge, its label (and icon) on it; it takes the press itself.</summary>
-    private static Button WideButton(Transform card, string name, Color face, string caption, string? icon)
+    internal static Button WideButton(Transform card, string name, Color face, string caption, string? icon)
     {
         var size = new Vector2(WideButtonWidth, WideButtonHeight);
         var root = Rect(card, name, Bottom, new Vector2(0f, WideButtonLift), size);
@@ -102,7 +102,7 @@ internal static class ResultPanelsBuilder
         return button;
     }
 
-    private static Transform CardOf(BasePanel panel) =>
+    internal static Transform CardOf(BasePanel panel) =>
         panel.SceneObject.FindChild("Card")?.Transform
             ?? throw new InvalidOperationException($"The panel '{panel.Name}' has no card to lay its content on; it is built as a modal panel first.");
 

@@ -26,7 +26,6 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     private readonly Action _onQuitting;
     private IPublisherServices? _publisher;
     private IAnalyticsService? _analytics;
-    private LocalReportLog? _local;
     private bool _listening;
     private bool _quitSubscribed;
 
@@ -38,23 +37,21 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         _onQuitting = SendLevelAbandoned;
     }
 
-    /// <summary>Where the structured reports go; the local report log of this World unless set.</summary>
+    /// <summary>Where the structured reports go; the World's publisher (its local report log) unless set.</summary>
     [AllowNull]
     public IPublisherServices Publisher
     {
-        get => _publisher ??= LocalLog;
+        get => _publisher ??= PlatformServices.Of(World).Publisher;
         set => _publisher = value;
     }
 
-    /// <summary>Where the named events go; the local report log of this World unless set.</summary>
+    /// <summary>Where the named events go; the World's analytics service (its local report log) unless set.</summary>
     [AllowNull]
     public IAnalyticsService Analytics
     {
-        get => _analytics ??= LocalLog;
+        get => _analytics ??= PlatformServices.Of(World).Analytics;
         set => _analytics = value;
     }
-
-    private LocalReportLog LocalLog => _local ??= new LocalReportLog(World);
 
     public void SendGameStartEvent(int _constantReward)
     {

@@ -60,9 +60,10 @@ public static class DataManager
 
     public static bool GetTutorialIndexComplate(int index) => Prefs.GetInt(TutorialKey(index), 0) == 1;
 
-    public static void SetUILevelText(int index) => Prefs.SetInt(UiLevelTextKey, index);
+    // The number is shown and reported plus one, so it stops one short of either end of an int.
+    public static void SetUILevelText(int index) => Prefs.SetInt(UiLevelTextKey, Math.Clamp(index, int.MinValue + 1, int.MaxValue - 1));
 
-    public static int GetUILevelText() => Prefs.GetInt(UiLevelTextKey, 0);
+    public static int GetUILevelText() => Math.Clamp(Prefs.GetInt(UiLevelTextKey, 0), int.MinValue + 1, int.MaxValue - 1);
 
     private static string TutorialKey(int index) => TutorialKeyPrefix + index.ToString(CultureInfo.InvariantCulture);
 }

@@ -27,6 +27,16 @@ public sealed class SoundManager : Singleton<SoundManager>
         originalPitch = audioSources[0].Pitch;
     }
 
+    // The host's output follows the sound switch too, so no sound of any source starts while it is off.
+    protected override void Update()
+    {
+        var off = Singleton<Game>.Instance is { IsDestroyed: false } game && game.playerConfiguration.enableSound == 0;
+        if (World.Audio.Muted != off)
+        {
+            World.Audio.Muted = off;
+        }
+    }
+
     public void PlaySound(SoundEffectsEnum soundEffect)
     {
         if (Singleton<Game>.Instance is { } game && game.playerConfiguration.enableSound == 0)

@@ -11,14 +11,19 @@ namespace Quarn;
 /// The desktop build sends its reports nowhere: both services write one compact JSON object per
 /// report to "analytics.jsonl" in the data folder, so a developer can read what a phone build would
 /// have sent. Only what the game reports goes in; nothing that names the player or the machine.
+/// As the publisher's stand-in it also reports its core started a moment after <see cref="BeginCore"/>,
+/// and hands out the splash settings of the content folder.
 /// </summary>
 public sealed class LocalReportLog : IPublisherServices, IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
+    public const float DefaultCoreStartupSeconds = 0.5f;
+
     private const string PublisherSink = "publisher";
     private const string AnalyticsSink = "analytics";
 
+    private readonly World _world;
     private readonly Log _log;
     private readonly IWallClock _clock;
     private readonly List<string> _lines = [];
@@ -26,11 +31,13 @@ public sealed class LocalReportLog : IPublisherServices, IAnalyticsService
     private readonly Utf8JsonWriter _writer;
     private int _memoryCapacity = 10_000;
     private bool _failing;
+    private bool _coreBegun;
 
     /// <summary>Writes into the World's data folder, or keeps the lines in memory when it has none.</summary>
     public LocalReportLog(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        _world = world;
         _log = world.Log;
         _clock = world.Time.WallClock;
         FilePath = world.Options.DataDirectory is { } dir ? Path.Combine(dir, FileName) : null;
@@ -49,6 +56,38 @@ public sealed class LocalReportLog : IPublisherServices, IAnalyticsService
 
     /// <summary>Every line reported so far (the most recent ones), whether or not it reached the file.</summary>
     public IReadOnlyList<string> Lines => _lines;
+
+    public bool IsCoreInitialized { get; private set; }
+
+    public event Action? CoreInitialized;
+
+    /// <summary>The content folder's splash settings, or the defaults when the World has none.</summary>
+    public SplashSettings GetSplashSettings() =>
+        _world.Resources.Load<SplashSettings>(ContentNames.SplashSettingsResource) ?? SplashSettings.Default;
+
+    /// <summary>Begins the core's start-up, which ends <paramref name="seconds"/> of real time later; asking twice changes nothing.</summary>
+    public void BeginCore(float seconds = DefaultCoreStartupSeconds)
+    {
+        if (_coreBegun || IsCoreInitialized)
+        {
+            return;
+        }
+
+        _coreBegun = true;
+        _world.Tweens.DelayedCall(seconds, InitializeCore, realTime: true);
+    }
+
+    /// <summary>Reports the core started now, unless it already has.</summary>
+    public void InitializeCore()
+    {
+        if (IsCoreInitialized)
+        {
+            return;
+        }
+
+        IsCoreInitialized = true;
+        CoreInitialized?.Invoke();
+    }
 
     public void GameStarted()
     {

@@ -17,16 +17,16 @@ public static class Simulation
     /// and writes one line per sub-level. Returns 0; throws <see cref="ArgumentException"/> for a level the
     /// content does not have.
     /// </summary>
-    public static int Run(string? level, int seed, TextWriter output) => Run(GameContent.Load(), level, seed, output);
+    public static int Run(string? level, int seed, TextWriter output, float skill = 1f) => Run(GameContent.Load(), level, seed, output, skill);
 
-    /// <inheritdoc cref="Run(string?, int, TextWriter)"/>
-    public static int Run(GameContent content, string? level, int seed, TextWriter output)
+    /// <inheritdoc cref="Run(string?, int, TextWriter, float)"/>
+    public static int Run(GameContent content, string? level, int seed, TextWriter output, float skill = 1f)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(output);
         foreach (var name in SubLevels(content, level))
         {
-            output.WriteLine(Play(content, name, seed).ToString());
+            output.WriteLine(Play(content, name, seed, skill: skill).ToString());
         }
 
         return 0;
@@ -34,9 +34,9 @@ public static class Simulation
 
     /// <summary>
     /// Plays one sub-level until its completed or failed panel opens, or the time limit passes. Without
-    /// <paramref name="withBot"/> nobody taps at all.
+    /// <paramref name="withBot"/> the player only closes a welcome notice and never touches the board or a button.
     /// </summary>
-    public static SimulationResult Play(GameContent content, string level, int seed, bool withBot = true, double timeLimitSeconds = TimeLimitSeconds)
+    public static SimulationResult Play(GameContent content, string level, int seed, bool withBot = true, double timeLimitSeconds = TimeLimitSeconds, float skill = 1f)
     {
         ArgumentNullException.ThrowIfNull(content);
         RequireLevel(content, level);
@@ -55,7 +55,7 @@ public static class Simulation
         host.Step();
 
         var start = world.Time.Time;
-        var bot = withBot ? new SimulationBot(host) : null;
+        var bot = withBot ? new SimulationBot(host, skill, seed) : new SimulationBot(host) { ReadsNoticesOnly = true };
         bool? won = null;
         while (world.Time.Time - start < timeLimitSeconds)
         {
@@ -71,7 +71,7 @@ public static class Simulation
                 break;
             }
 
-            bot?.Tick();
+            bot.Tick();
             host.Step();
         }
 
@@ -85,9 +85,9 @@ public static class Simulation
         {
             TimedOut = won is null,
             Errors = errors,
-            Moves = bot?.Moves ?? 0,
-            Attacks = bot?.Attacks ?? 0,
-            Deals = bot?.Deals ?? 0,
+            Moves = bot.Moves,
+            Attacks = bot.Attacks,
+            Deals = bot.Deals,
         };
     }
 

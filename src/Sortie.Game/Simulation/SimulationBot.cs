@@ -10,11 +10,19 @@ namespace Quarn;
 /// person: trays are pressed where the camera shows them, buttons where they stand on the screen.
 /// On a tutorial level it reads the notice away and does what the shown step asks: taps the dimmed
 /// screen's opening, the attack or the deal button, or plays on where the board moves the step on.
+/// A <see cref="Skill"/> below 1 makes a weaker player: slower to react, and now and then it makes any move
+/// that fits instead of the best one, or lets a completed tray wait.
 /// </summary>
 public sealed class SimulationBot
 {
     /// <summary>Game seconds between two decisions; a move's second tap follows its first a frame later.</summary>
     public const float ThinkSeconds = 0.5f;
+
+    /// <summary>Extra game seconds between decisions at skill 0; the delay grows evenly as skill falls.</summary>
+    public const float SlowestExtraSeconds = 3f;
+
+    /// <summary>The share of decisions that go wrong at skill 0.</summary>
+    public const float WorstPoorShare = 0.6f;
 
     // A move's worth when it completes a tray: above anything a move can do to the runs.
     private const float CompletionBonus = 1000f;
@@ -27,11 +35,40 @@ public sealed class SimulationBot
     private Level? _noticeLevel;
     private PanelBlockerWelcome? _notice;
 
-    public SimulationBot(HeadlessHost host)
+    // The bot's own dice, apart from the World's, so a skilled bot deals the same soldiers as before.
+    private readonly Random? _dice;
+    private readonly List<(int From, int To)> _fitting = [];
+
+    /// <summary>A bot of the given skill, from 0 (slow and careless) to 1 (the plain player); <paramref name="seed"/> drives its mistakes.</summary>
+    public SimulationBot(HeadlessHost host, float skill = 1f, int seed = 0)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (!(skill is >= 0f and <= 1f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(skill), skill, "Skill runs from 0 to 1.");
+        }
+
         _host = host;
+        Skill = skill;
+        _dice = skill < 1f ? new Random(seed) : null;
     }
+
+    public float Skill { get; }
+
+    /// <summary>Game seconds between two decisions at this skill.</summary>
+    public float ReactionSeconds => ThinkSeconds + ((1f - Skill) * SlowestExtraSeconds);
+
+    /// <summary>The share of decisions that go wrong at this skill.</summary>
+    public float PoorShare => (1f - Skill) * WorstPoorShare;
+
+    /// <summary>
+    /// A player who closes a welcome notice once it can be closed and otherwise never taps: the measure of what
+    /// a sub-level does to a player who does not play. (A notice left up holds the game paused for ever.)
+    /// </summary>
+    public bool ReadsNoticesOnly { get; init; }
+
+    /// <summary>Decisions that went wrong on purpose.</summary>
+    public int PoorMoves { get; private set; }
 
     public int Moves { get; private set; }
 
@@ -58,6 +95,12 @@ public sealed class SimulationBot
             return;
         }
 
+        if (ReadsNoticesOnly)
+        {
+            ReadNotice(level);
+            return;
+        }
+
         // The tutorial holds the game paused while it explains, so it comes before the state.
         if (FollowTutorial(level) || Game.state != GameState.play)
         {
@@ -79,7 +122,9 @@ public sealed class SimulationBot
             return false;
         }
 
-        _nextThink = now + ThinkSeconds;
+        // A weaker player's reaction wanders around its mean, never below the plain player's.
+        var extra = _dice is null ? 0.0 : (1f - Skill) * SlowestExtraSeconds * 2.0 * _dice.NextDouble();
+        _nextThink = now + ThinkSeconds + extra;
         return true;
     }
 
@@ -89,19 +134,8 @@ public sealed class SimulationBot
     /// </summary>
     private bool FollowTutorial(Level level)
     {
-        if (!ReferenceEquals(level, _noticeLevel))
+        if (ReadNotice(level))
         {
-            _noticeLevel = level;
-            _notice = level.GetComponentInChildren<PanelBlockerWelcome>(includeInactive: true);
-        }
-
-        if (_notice is { IsDestroyed: false } notice && notice.SceneObject.ActiveInHierarchy)
-        {
-            if (notice.closeButton is { } close && close.IsInteractable() && Think())
-            {
-                Press(close);
-            }
-
             return true;
         }
 
@@ -182,6 +216,28 @@ public sealed class SimulationBot
         return false;
     }
 
+    /// <summary>Presses a shown welcome notice's button once it takes presses; true while a notice is up.</summary>
+    private bool ReadNotice(Level level)
+    {
+        if (!ReferenceEquals(level, _noticeLevel))
+        {
+            _noticeLevel = level;
+            _notice = level.GetComponentInChildren<PanelBlockerWelcome>(includeInactive: true);
+        }
+
+        if (_notice is not { IsDestroyed: false } notice || !notice.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (notice.closeButton is { } close && close.IsInteractable() && Think())
+        {
+            Press(close);
+        }
+
+        return true;
+    }
+
     private void Decide(Level level)
     {
         if (level.selectedTray is { } stray)
@@ -203,10 +259,18 @@ public sealed class SimulationBot
         }
 
         var hud = MenuManager.PanelGame;
-        if (AnyCompleted(level) && Usable(hud?.attackButton) is { } attack)
+        var poor = Blunders();
+        if (AnyCompleted(level) && Usable(hud?.attackButton) is { } attack && !poor)
         {
             Press(attack);
             Attacks++;
+            return;
+        }
+
+        if (poor && AnyFittingMove(level) is var (anyFrom, anyTo))
+        {
+            PoorMoves++;
+            StartMove(level.trays[anyFrom], level.trays[anyTo]);
             return;
         }
 
@@ -222,6 +286,35 @@ public sealed class SimulationBot
             Press(deal);
             Deals++;
         }
+    }
+
+    private bool Blunders() => _dice is not null && _dice.NextDouble() < PoorShare;
+
+    /// <summary>Any move the trays allow, good or bad, picked at random; none when nothing fits.</summary>
+    private (int From, int To)? AnyFittingMove(Level level)
+    {
+        _fitting.Clear();
+        var trays = level.trays;
+        for (var f = 0; f < trays.Count; f++)
+        {
+            var source = trays[f];
+            if (source.isCompleted || source.soldiers.Count == 0)
+            {
+                continue;
+            }
+
+            var colour = source.soldiers[^1].index;
+            for (var t = 0; t < trays.Count; t++)
+            {
+                var target = trays[t];
+                if (t != f && target.soldiers.Count < target.soldierPositions.Count && (target.soldiers.Count == 0 || target.soldiers[^1].index == colour))
+                {
+                    _fitting.Add((f, t));
+                }
+            }
+        }
+
+        return _fitting.Count == 0 ? null : _fitting[_dice!.Next(_fitting.Count)];
     }
 
     /// <summary>The move that raises the board's worth most, or none when every move leaves it as it is or worse.</summary>

@@ -24,9 +24,10 @@ internal static class SortieProgram
         }
     }
 
-    public static Process Start(IEnumerable<string> args, StringBuilder output)
+    /// <summary>Starts <paramref name="program"/> (default: the one beside the tests); <paramref name="prepare"/> may change its environment.</summary>
+    public static Process Start(IEnumerable<string> args, StringBuilder output, string? program = null, Action<ProcessStartInfo>? prepare = null)
     {
-        var info = new ProcessStartInfo(Path)
+        var info = new ProcessStartInfo(program ?? Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -38,6 +39,7 @@ internal static class SortieProgram
             info.ArgumentList.Add(a);
         }
 
+        prepare?.Invoke(info);
         var process = Process.Start(info) ?? throw new InvalidOperationException("The sortie program did not start.");
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
         process.ErrorDataReceived += (_, e) => Append(output, e.Data);
@@ -47,10 +49,10 @@ internal static class SortieProgram
     }
 
     /// <summary>Runs the program to its end; a run that overstays <paramref name="timeout"/> is killed and fails the test.</summary>
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, TimeSpan? timeout = null)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, TimeSpan? timeout = null, string? program = null, Action<ProcessStartInfo>? prepare = null)
     {
         var output = new StringBuilder();
-        using var process = Start(args, output);
+        using var process = Start(args, output, program, prepare);
         return (WaitForExit(process, output, timeout ?? DefaultTimeout), Text(output));
     }
 

@@ -39,6 +39,9 @@ public sealed class UntouchedRun : IDisposable
         "--data-dir", dataDirectory,
         "--size", $"{Width}x{Height}",
         "--fixed-delta",
+
+        // Frame for frame the same as a headless game scene, so the splash stays out of it.
+        "--no-splash",
     ];
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Sortie.Desktop.Tests.Support;
@@ -25,15 +24,7 @@ public class Window_QuickClicks(UntouchedRun scratch)
             output);
 
         // The program writes the report once its first frame is shown and input is being polled.
-        var ready = Stopwatch.StartNew();
-        while (!File.Exists(report) || File.ReadAllText(report).Trim().Length == 0)
-        {
-            Assert.False(game.HasExited, $"sortie ended before its first frame:\n{SortieProgram.Text(output)}");
-            Assert.True(ready.Elapsed < TimeSpan.FromSeconds(60), "sortie showed no frame within a minute");
-            Thread.Sleep(20);
-        }
-
-        var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = Xdo.WaitForWindow(game, report, output);
 
         // Over the battlefield, away from the buttons; where they land does not matter, only that each is taken.
         var chain = new List<string> { "mousemove", "--window", window, "270", "300", "sleep", "0.2" };
@@ -42,31 +33,10 @@ public class Window_QuickClicks(UntouchedRun scratch)
             chain.AddRange(["mousedown", "1", "sleep", "0.005", "mouseup", "1", "sleep", "0.03"]);
         }
 
-        Xdotool([.. chain]);
+        Xdo.Run([.. chain]);
         var code = SortieProgram.WaitForExit(game, output);
 
         Assert.True(code == 0, $"sortie exited with {code}:\n{SortieProgram.Text(output)}");
         Assert.Equal(Clicks.ToString(CultureInfo.InvariantCulture), File.ReadAllText(report).Trim());
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish in 30 s");
-        }
-
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {stderr.Result}");
-        return stdout.Result;
     }
 }

@@ -45,6 +45,26 @@ public class SceneObject_Destroy
     }
 
     [Fact]
+    public void An_object_marked_earlier_in_the_frame_gets_no_more_updates()
+    {
+        var journal = new List<string>();
+        var killer = new SceneObject(World, "killer").AddComponent(new Killer());
+        var root = new SceneObject(World, "root");
+        var child = new SceneObject(World, "child", root.Transform);
+        root.AddComponent(new Probe { Journal = journal, Label = "r" });
+        child.AddComponent(new Probe { Journal = journal, Label = "c" });
+        killer.Target = root;
+        _host.Step();
+        journal.Clear();
+
+        // The killer updates first; what it marks must not act again in the frame it is leaving.
+        killer.Armed = true;
+        _host.Step();
+
+        Assert.Equal(["r.OnDisable", "c.OnDisable", "c.OnDestroy", "r.OnDestroy"], journal);
+    }
+
+    [Fact]
     public void Destroying_a_child_detaches_it_from_its_parent()
     {
         var root = new SceneObject(World, "root");

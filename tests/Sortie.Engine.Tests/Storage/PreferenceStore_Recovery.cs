@@ -34,9 +34,9 @@ public sealed class PreferenceStore_Recovery : IDisposable
         ["empty"] = [],
         ["array at the top"] = Encoding.UTF8.GetBytes("[1, 2, 3]"),
         ["no version"] = Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":9},\"strings\":{}}"),
-        ["string for an int"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"coins\":\"nine\"},\"strings\":{}}"),
-        ["int out of range"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"coins\":3000000000},\"strings\":{}}"),
-        ["number for a string"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"strings\":{\"nextLivesTime\":5}}"),
+        ["invalid UTF-8 in a string"] = [.. Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"strings\":{\"nextLivesTime\":\""), 0xE4, 0x28, .. Encoding.UTF8.GetBytes("\"}}")],
+        ["invalid UTF-8 in a key"] = [.. Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"co"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("ins\":9},\"strings\":{}}")],
+        ["ints not an object"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":[9],\"strings\":{}}"),
     };
 
     /// <summary>Leaves prefs.json holding coins 8 and its backup holding coins 7, both written by the store.</summary>

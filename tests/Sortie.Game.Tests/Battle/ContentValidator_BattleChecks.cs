@@ -8,11 +8,11 @@ namespace Sortie.Game.Tests.Battle;
 public class ContentValidator_BattleChecks
 {
     [Theory]
-    [InlineData("a ranged enemy that never fires", "Waves/W_Ranged.json: enemies[0].shootRate: 0 must be above 0")]
+    [InlineData("a ranged enemy that never fires", "Waves/W_Ranged.json: enemies[0].shootRate: 0 is below the minimum 0.05")]
     [InlineData("an effect that does not end itself", "Properties.json: fx_SoldierExplosion: \"Soldier\" is not an effect that ends and removes itself (FX_BulletHit, FX_EnemyExplosion, FX_SoldierExplosion)")]
     [InlineData("a bullet that is not a bullet", "Waves/W_Ranged.json: enemies[0].bulletPrehab: \"FX_BulletHit\" is not a bullet (Bullet)")]
-    [InlineData("a melee enemy that stops short", "_Levels/L3_2.json: levelWaves[3].wavePrefab: \"W_Swarm\" enemies[0] stops 1 from the wall but its meleeAttackDistance is 0.9; it would never attack")]
-    [InlineData("a ranged enemy that stops short", "_Levels/L3_2.json: levelWaves[3].wavePrefab: \"W_Swarm\" enemies[5] stops 1 from the wall but its rangedAttackDistance is 0.5; it would never attack")]
+    [InlineData("a melee enemy that stops short", "_Levels/L12_3.json: levelWaves[3].wavePrefab: \"W_Boss\" enemies[0] stops 1 from the wall but its meleeAttackDistance is 0.9; it would never attack")]
+    [InlineData("a ranged enemy that stops short", "_Levels/L12_3.json: levelWaves[3].wavePrefab: \"W_Boss\" enemies[3] stops 1 from the wall but its rangedAttackDistance is 0.5; it would never attack")]
     public void One_fault_one_line(string mistake, string expected)
     {
         using var folder = new ContentFolder();
@@ -33,8 +33,8 @@ public class ContentValidator_BattleChecks
 
         Assert.Equal(
             [
-                "_Levels/L2_1.json: levelWaves[0].wavePrefab: \"W_Colors\" enemies[2] is of colour 2, but the level deals only colours 0 to 1 (soldierTypeCount 2); no soldier could strike it",
-                "_Levels/L2_1.json: levelWaves[1].wavePrefab: \"W_Ranged\" enemies[1] is of colour 2, but the level deals only colours 0 to 1 (soldierTypeCount 2); no soldier could strike it",
+                "_Levels/L2_1.json: levelWaves[0].wavePrefab: \"W_March3S\" enemies[2] is of colour 2, but the level deals only colours 0 to 1 (soldierTypeCount 2); no soldier could strike it",
+                "_Levels/L2_1.json: levelWaves[1].wavePrefab: \"W_March3\" enemies[2] is of colour 2, but the level deals only colours 0 to 1 (soldierTypeCount 2); no soldier could strike it",
             ],
             report.Faults.Select(f => f.ToString()));
     }
@@ -70,10 +70,10 @@ public class ContentValidator_BattleChecks
                 folder.Edit("Waves/W_Ranged.json", w => w["enemies"]![0]!["bulletPrehab"] = "FX_BulletHit");
                 break;
             case "a melee enemy that stops short":
-                folder.Edit("Waves/W_Swarm.json", w => w["enemies"]![0]!["meleeAttackDistance"] = 0.9);
+                folder.Edit("Waves/W_Boss.json", w => w["enemies"]![0]!["meleeAttackDistance"] = 0.9);
                 break;
             case "a ranged enemy that stops short":
-                folder.Edit("Waves/W_Swarm.json", w => w["enemies"]![5]!["rangedAttackDistance"] = 0.5);
+                folder.Edit("Waves/W_Boss.json", w => w["enemies"]![3]!["rangedAttackDistance"] = 0.5);
                 break;
             default:
                 throw new ArgumentException(mistake);

@@ -80,7 +80,22 @@ public class Enemy_Attacks
         var changes = WallChanges(f, 1.01);
 
         Assert.Contains(f.World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains(logged, StringComparison.Ordinal));
-        Assert.InRange(changes.Count, 9, 11);
+        Assert.InRange(changes.Count, 19, 22);
+    }
+
+    [Theory]
+    [InlineData(0.05f, 21)]
+    [InlineData(0.08f, 13)]
+    public void A_rate_under_a_tenth_of_a_second_is_honoured(float hitRate, int strikesInASecond)
+    {
+        var f = new BattleFixture(fixedDelta: 1f / 60f);
+        f.PlaceEnemy(new Vector3(0f, 0f, 2f), BattleFixture.Melee(0f, 0f, hitRate: hitRate));
+        var before = f.Level.wallHealth;
+
+        WallChanges(f, 1.0);
+
+        Assert.InRange(before - f.Level.wallHealth, strikesInASecond - 1, strikesInASecond);
+        Assert.DoesNotContain(f.World.Log.Entries, e => e.Level >= LogLevel.Warn);
     }
 
     [Fact]

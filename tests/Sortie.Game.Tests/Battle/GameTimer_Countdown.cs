@@ -58,7 +58,7 @@ public class GameTimer_Countdown
     }
 
     [Fact]
-    public void It_runs_out_once_opening_the_failure_panel_and_extra_time_closes_it_and_counts_on()
+    public void It_runs_out_once_pausing_the_level_and_opening_the_failure_panel_and_extra_time_closes_it_and_plays_on()
     {
         var (f, timer) = Start(1f);
 
@@ -69,10 +69,11 @@ public class GameTimer_Countdown
         Assert.True(timer.timerLocked);
         Assert.True(MenuManager.PanelFailed.IsEnabled());
         Assert.Single(f.World.Log.Entries, e => e.Message == "Time Left < Fail");
-        Assert.Equal(GameState.play, Quarn.Game.state);
+        Assert.Equal(GameState.pause, Quarn.Game.state);
 
         timer.AddExtraTime(30f);
         Assert.False(MenuManager.PanelFailed.IsEnabled());
+        Assert.Equal(GameState.play, Quarn.Game.state);
         f.Host.StepSeconds(1.02);
 
         Assert.False(timer.timerLocked);

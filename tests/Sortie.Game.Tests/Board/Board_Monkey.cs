@@ -54,6 +54,8 @@ public class Board_Monkey
             }
             else if (roll < 0.2)
             {
+                // As the attack command does: a tray a deal completed while it was lifted is let go first.
+                level.ClearSelectedTray();
                 foreach (var tray in level.trays.Where(t => t.isCompleted))
                 {
                     left.UnionWith(tray.soldiers);

@@ -10,7 +10,7 @@ public class ContentValidator_ShippedContent
         var report = ContentValidator.Validate(ContentFolder.Shipped);
 
         Assert.Empty(report.Faults);
-        var expected = 3
+        var expected = Directory.GetFiles(ContentFolder.Shipped, "*.json").Length
             + Directory.GetFiles(Path.Combine(ContentFolder.Shipped, "_Levels"), "*.json").Length
             + Directory.GetFiles(Path.Combine(ContentFolder.Shipped, "Waves"), "*.json").Length;
         Assert.Equal(expected, report.FilesChecked);
@@ -21,11 +21,22 @@ public class ContentValidator_ShippedContent
     {
         var content = GameContent.Load(ContentFolder.Shipped);
 
-        Assert.Equal([2, 2, 2], content.Levels.Levels.Select(l => l.subLevels.Length));
-        Assert.InRange(content.LevelLoopStartIndex, 0, content.Levels.Levels.Length - 1);
+        var levels = content.Levels.Levels;
+        Assert.True(levels.Length >= 12, $"{levels.Length} catalogue levels");
+        Assert.True(levels.SelectMany(l => l.subLevels).Distinct().Count() >= 26);
+        Assert.Equal(1, content.LevelLoopStartIndex);
+
+        // Every sub-level has its reward, and a later sub-level of a catalogue level pays no less than an earlier one.
+        Assert.All(levels, l => Assert.Equal(l.subLevels.Length, l.rewards.Length));
+        Assert.All(levels, l => Assert.Equal(l.rewards.Order(), l.rewards));
+        Assert.True(levels[^1].rewards.Max() > levels[1].rewards.Max());
         var p = content.Properties;
-        Assert.False(p.useLivesSystem);
+        Assert.True(p.useLivesSystem);
         Assert.Equal(10, p.constantReward);
+
+        // Five lives, one back every half hour, and a refill that about five wins pay for.
+        Assert.Equal((5, 30 * 60), (content.Lives.max, content.Lives.restoreDuration));
+        Assert.Equal(5 * p.constantReward, p.refillCost);
         Assert.Equal(0, p.startingCoin);
         Assert.True(p.soldierMaterials.Length >= 4);
         Assert.Equal(p.soldierMaterials.Length, p.soldierMaterials.Select(m => m.Color).Distinct().Count());

@@ -9,7 +9,7 @@ public class SortieCommand_Validate
     public void A_broken_folder_prints_its_fault_lines_and_exits_1()
     {
         using var folder = new ContentFolder();
-        folder.Edit("Levels.json", c => c["levelLoopStartIndex"] = 9);
+        folder.Edit("Levels.json", c => c["levelLoopStartIndex"] = 12);
         folder.Edit("Waves/W_Intro.json", w => w["enemies"]![0]!["hitRate"] = -1);
         var output = new StringWriter();
 
@@ -17,7 +17,7 @@ public class SortieCommand_Validate
 
         Assert.Equal(1, code);
         Assert.Equal(
-            ["Levels.json: levelLoopStartIndex: 9 is outside the 3 catalogue levels", "Waves/W_Intro.json: enemies[0].hitRate: -1 must be above 0"],
+            ["Levels.json: levelLoopStartIndex: 12 is outside the 12 catalogue levels", "Waves/W_Intro.json: enemies[0].hitRate: -1 is below the minimum 0.05"],
             Lines(output));
     }
 
@@ -62,11 +62,26 @@ public class SortieCommand_Validate
         using var folder = new ContentFolder();
         folder.Edit("Waves/W_Intro.json", w => w["enemies"]![0]!["hitRate"] = -1);
         var output = new StringWriter();
+        var error = new StringWriter();
 
-        var code = SortieCommand.Run(["--content-dir", folder.Directory], output);
+        var code = SortieCommand.Run(["--content-dir", folder.Directory], output, error);
 
         Assert.Equal(1, code);
-        Assert.Equal(["Waves/W_Intro.json: enemies[0].hitRate: -1 must be above 0"], Lines(output));
+        Assert.Equal(["Waves/W_Intro.json: enemies[0].hitRate: -1 is below the minimum 0.05"], Lines(output));
+        Assert.Contains($"the content in {Path.GetFullPath(folder.Directory)} does not validate", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Play_without_its_content_folder_names_the_folder_it_looked_in()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "sortie-no-such-" + Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = SortieCommand.Run(["--content-dir", missing], output, error);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"there is no content folder at {missing}", error.ToString(), StringComparison.Ordinal);
     }
 
     private static string[] Lines(StringWriter output) =>

@@ -12,9 +12,9 @@ internal sealed class FlowFixture : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public FlowFixture(int[] subLevelCounts, int loopStart = 0, string? dataDirectory = null, Properties? properties = null)
+    public FlowFixture(int[] subLevelCounts, int loopStart = 0, string? dataDirectory = null, Properties? properties = null, bool ownsFolder = false)
     {
-        _ownsFolder = dataDirectory is null;
+        _ownsFolder = ownsFolder || dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "sortie-flow-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HeadlessOptions { DataDirectory = DataDirectory });
         var world = Host.World;

@@ -16,11 +16,25 @@ internal sealed class ResultFixture
 {
     public const int Reward = 10;
 
-    public ResultFixture(int width = 540, int height = 960, int[]? subLevelCounts = null, SoundsScriptable? sounds = null)
+    public ResultFixture(
+        int width = 540,
+        int height = 960,
+        int[]? subLevelCounts = null,
+        SoundsScriptable? sounds = null,
+        Properties? properties = null,
+        ResourceScriptable? lives = null,
+        string? dataDirectory = null,
+        DateTime? wallClockStart = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            ScreenWidth = width,
+            ScreenHeight = height,
+            DataDirectory = dataDirectory,
+            WallClockStart = wallClockStart ?? new HeadlessOptions().WallClockStart,
+        });
         var world = World;
-        world.Resources.Register("Properties", new Properties { constantReward = Reward });
+        world.Resources.Register("Properties", properties ?? new Properties { constantReward = Reward });
         world.Resources.RegisterLoader("_Levels/", name => new Template(name, w => new SceneObject(w, name)));
         var counts = subLevelCounts ?? [2, 2];
         var catalogue = new LevelsScriptableStrings
@@ -41,7 +55,7 @@ internal sealed class ResultFixture
                 new SoundEffect { soundEffect = SoundEffectsEnum.WinCoinsCollect, clip = new AudioClip("coin", 0.5f) },
             ],
         };
-        GameScene.Register(world, new GameSceneSetup { Catalogue = catalogue, Sounds = sounds });
+        GameScene.Register(world, new GameSceneSetup { Catalogue = catalogue, Sounds = sounds, Lives = lives });
         world.Scenes.LoadNow(GameScene.BuildIndex);
         Host.Step();
         Singleton<AnalyticsManager>.Instance.Analytics = Events;

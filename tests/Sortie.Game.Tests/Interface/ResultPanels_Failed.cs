@@ -1,5 +1,7 @@
+using System.Globalization;
 using Quarn;
 using Sortie.Engine.Core;
+using Sortie.Game.Tests.Player;
 
 namespace Sortie.Game.Tests.Interface;
 
@@ -43,18 +45,19 @@ public class ResultPanels_Failed
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    public void With_lives_on_a_retry_restarts_only_while_a_life_is_left_and_else_offers_the_refill(int lives, bool restarts)
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    public void With_lives_on_losing_spends_a_life_and_retry_restarts_only_while_one_is_left(int lives, bool restarts)
     {
-        var f = new ResultFixture();
+        var f = LivesRig.Start();
         f.Win();
         f.Tap(MenuManager.PanelCompleted.btnNextLevel!);
-        Quarn.Game.properties.useLivesSystem = true;
-        new SceneObject(f.World, "Lives").AddComponent<LivesManager>().totalLives = lives;
+        LivesRig.SpendTo(lives);
         MenuManager.PanelRefillLives.m_at_start = true;
 
         f.Lose();
+        Assert.Equal(lives - 1, LivesRig.Lives.totalLives);
+        Assert.Equal((lives - 1).ToString(CultureInfo.InvariantCulture), LivesRig.Lives.textLives!.Value);
         f.Tap(MenuManager.PanelFailed.btnRetry!);
 
         Assert.Equal(restarts ? "L0_0" : "L0_1", f.InPlay);
@@ -63,5 +66,26 @@ public class ResultPanels_Failed
         Assert.Equal(!restarts, MenuManager.PanelRefillLives.IsEnabled());
         Assert.Equal(restarts, MenuManager.PanelRefillLives.m_at_start);
         Assert.Equal(!restarts, f.Logged("Out of Lives!"));
+
+        // A retry costs nothing: only the loss did.
+        Assert.Equal(lives - 1, LivesRig.Lives.totalLives);
+    }
+
+    [Fact]
+    public void A_level_whose_time_runs_out_and_whose_wall_then_falls_fails_once_and_costs_one_life()
+    {
+        var f = LivesRig.Start();
+        var timer = new SceneObject(f.World, "Timer").AddComponent<GameTimer>();
+        timer.SetLevelTime(0.5f);
+        timer.SetTimerLocked(false);
+        Assert.True(f.Host.StepUntil(() => MenuManager.PanelFailed.IsEnabled(), 120));
+
+        f.Game.GameFail();
+        f.Host.Step();
+
+        Assert.Equal(LivesRig.Max - 1, LivesRig.Lives.totalLives);
+        Assert.Single(f.World.Log.Entries, e => e.Message == "Failed..");
+        Assert.Equal(["level_01_failed", "level_failed"], f.Events.Names);
+        Assert.True(MenuManager.PanelFailed.IsEnabled());
     }
 }

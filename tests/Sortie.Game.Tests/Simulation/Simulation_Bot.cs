@@ -2,42 +2,66 @@ using Quarn;
 
 namespace Sortie.Game.Tests.Simulation;
 
+/// <summary>
+/// The shipped catalogue is proven playable: the plain bot wins every sub-level with each of the proof seeds,
+/// and a player who never plays loses every one. The runs go through the simulation pool, in parallel.
+/// </summary>
 public class Simulation_Bot
 {
-    private static readonly GameContent Content = GameContent.Load();
+    // Other work shares the machines these tests run on.
+    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount, 1, 4);
 
-    /// <summary>The shipped sub-levels past the first catalogue level, whose tutorial brings the buttons in.</summary>
-    public static TheoryData<string> PlayableSubLevels()
+    private static GameContent Content => ShippedContent.Content;
+
+    [Fact]
+    public void Every_shipped_sub_level_is_won_at_skill_1_with_each_proof_seed_and_lost_by_a_player_who_never_taps()
     {
-        var data = new TheoryData<string>();
-        foreach (var name in Content.Levels.Levels.Skip(1).SelectMany(l => l.subLevels).Distinct())
+        var names = Quarn.Simulation.SubLevels(Content, null);
+        var jobs = new List<SimulationJob>();
+        foreach (var name in names)
         {
-            data.Add(name);
+            for (var seed = 1; seed <= SimulationReport.ProofSeeds; seed++)
+            {
+                jobs.Add(new SimulationJob(name, seed, 1f));
+            }
+
+            jobs.Add(new SimulationJob(name, 1, null));
         }
 
-        return data;
+        var results = SimulationPool.Play(Content.Directory, jobs, Workers);
+
+        var faults = new List<string>();
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            var (job, run) = (jobs[i], results[i]);
+            var played = job.Skill is not null;
+            if (played && !(run.Won && run.Moves > 0 && run.Attacks > 0))
+            {
+                faults.Add($"seed {job.Seed}: {run} ({run.Moves} moves, {run.Attacks} attacks)");
+            }
+
+            if (!played && (run.Won || run.TimedOut))
+            {
+                faults.Add($"without taps: {run}");
+            }
+
+            if (run.Errors > 0)
+            {
+                faults.Add($"errors: {run}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+        Assert.True(names.Count >= 26, $"only {names.Count} sub-levels");
     }
 
-    [Theory]
-    [MemberData(nameof(PlayableSubLevels))]
-    public void The_bot_wins_with_one_of_the_first_three_seeds(string subLevel)
+    [Fact]
+    public void The_pool_gives_the_same_result_as_playing_alone()
     {
-        var runs = new[] { 1, 2, 3 }.Select(seed => Quarn.Simulation.Play(Content, subLevel, seed)).ToList();
+        var alone = Quarn.Simulation.Play(Content, "L2_2", seed: 4, skill: 0.5f);
 
-        Assert.True(runs.Any(r => r.Won), string.Join(Environment.NewLine, runs));
-        Assert.All(runs, r => Assert.Equal(0, r.Errors));
-        Assert.All(runs, r => Assert.True(r.Moves > 0 && r.Attacks > 0, $"{r}: {r.Moves} moves, {r.Attacks} attacks"));
-    }
+        var pooled = SimulationPool.Play(Content.Directory, [new SimulationJob("L2_2", 4, 0.5f), new SimulationJob("L2_2", 4, 0.5f)], 2);
 
-    [Theory]
-    [MemberData(nameof(PlayableSubLevels))]
-    public void A_player_who_never_taps_loses_when_the_wall_falls(string subLevel)
-    {
-        var run = Quarn.Simulation.Play(Content, subLevel, seed: 1, withBot: false);
-
-        Assert.False(run.Won, run.ToString());
-        Assert.False(run.TimedOut, run.ToString());
-        Assert.Equal(0, run.WallHealth);
-        Assert.Equal(Content.Properties.wallHealth, run.WallMax);
+        Assert.All(pooled, r => Assert.Equal(alone, r));
     }
 }
