@@ -79,7 +79,7 @@ public static class SortieCommand
                 r.AddError("--cores must be at least 1.");
             }
         });
-        var simContent = new Option<string?>("--content-dir") { Hidden = true };
+        var simContent = new Option<string?>("--content-dir") { Description = "Play from another content folder.", HelpName = "DIR" };
         var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level, or write the designer's report.")
         {
             simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores, simContent,
@@ -120,7 +120,7 @@ public static class SortieCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (with --frames).", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play timed presses from a file: '<seconds> <x> <y>' per line, window pixels from the top left.", HelpName = "FILE" };
         var contentDir = new Option<string?>("--content-dir") { Description = "Play from this content folder instead of the one beside the program.", HelpName = "DIR" };
-        var reportPresses = new Option<string?>("--report-presses") { Description = "When the window is up and again at the end, write how many presses the game has taken to this file (for input tests).", HelpName = "FILE" };
+        var reportPresses = new Option<string?>("--report-presses") { Description = "When the game is up (past the splash) and again at the end, write how many presses the game has taken to this file (for input tests).", HelpName = "FILE" };
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
         var fixedDelta = new Option<bool>("--fixed-delta") { Description = "Step the game by exactly 1/60 s a frame, whatever the clock says (for replays of a script)." };
         var noSplash = new Option<bool>("--no-splash") { Description = "Start in the game at once, without the splash (--level and --script always do)." };

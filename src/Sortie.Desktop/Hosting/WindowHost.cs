@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     private LocalHaptics? _haptics;
     private bool _windowOpen;
     private int _pressesTaken;
+    private bool _playableReported;
 
     public WindowHost(PlayOptions options, GameContent content, PressScript? script, TextWriter output, TextWriter error)
     {
@@ -166,6 +167,9 @@ public sealed class WindowHost : IDisposable
             due = Math.Max(due + FrameSeconds, now);
 
             _stats.BeginFrame();
+
+            // A frame that begins in the game scene is one whose input the game takes (not the splash's).
+            var playable = world.Scenes.ActiveSceneIndex == GameScene.BuildIndex;
             input.Flush();
             HandleKeys(world, input);
             QueueScriptedPresses(world, played);
@@ -198,7 +202,7 @@ public sealed class WindowHost : IDisposable
             _stats.End(FrameStats.Finish);
             frame++;
 
-            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && world.Scenes.ActiveSceneIndex == GameScene.BuildIndex);
+            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && playable);
             if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -212,9 +216,10 @@ public sealed class WindowHost : IDisposable
             input.TakeEvents();
             _audio!.Update();
             _stats.EndFrame();
-            if (frame == 1)
+            if (playable && !_playableReported)
             {
-                // Written once the window is up and polled, so a test driving real input knows when to begin.
+                // Written once the game itself is up and polled (past the splash), so a test driving real input knows when to begin.
+                _playableReported = true;
                 ReportPresses();
             }
 
