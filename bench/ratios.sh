@@ -79,7 +79,7 @@ pair "cold start, peak MiB (vs empty window)" 3 0 "$game --frames 1 --data-dir @
 pair "L3_2 at 540x960, frame work ms (vs empty window)" 4 0 "$game --level L3_2 --frames 600 --stats --size 540x960 --data-dir @DATA@" "$empty --frames 600 --size 540x960"
 pair_cpu "L3_2 at 540x960, CPU ms a frame (vs empty window)" "$game --level L3_2 --frames @N@ --size 540x960 --data-dir @DATA@" "$empty --frames @N@ --size 540x960"
 pair "L3_2 at 1080x1920, frame work ms (vs empty window)" 4 0 "$game --level L3_2 --frames 300 --stats --size 1080x1920 --data-dir @DATA@" "$empty --frames 300 --size 1080x1920"
-pair "1,000 a side on screen, frame work ms (vs 2,000 cubes)" 4 0 "$game --stress 1000 --frames 300 --stats --size 540x960 --data-dir @DATA@" "$cubes --count 2000 --frames 300 --size 540x960"
+pair "1,000 a side on screen, frame work ms (vs 2,000 cubes)" 4 0 "$game --stress 1000 --frames 120 --stats --size 540x960 --data-dir @DATA@" "$cubes --count 2000 --frames 120 --size 540x960"
 
 # simulate against its own start-up (the same program checking the content and quitting): game seconds a wall second.
 : >"$out/a"; : >"$out/b"
