@@ -56,8 +56,8 @@ public sealed class WindowHost : IDisposable
             return 1;
         }
 
+        // Not made here: a folder that cannot be made leaves the game playing in memory, and it says so.
         var dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
-        Directory.CreateDirectory(dataDirectory);
         var world = _world = new World(new WorldOptions
         {
             Seed = _options.Seed,

@@ -54,7 +54,8 @@ public sealed class World
 
         if (options.DataDirectory is not null)
         {
-            Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log")));
+            // A log file that cannot be written falls back on the console, unless the console has the lines already.
+            Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log"), options.LogToConsole ? null : new ConsoleLogSink()));
         }
 
         if (options.FirstLogLine is not null)
@@ -166,7 +167,8 @@ public sealed class World
             }
         }
 
-        Preferences.FlushIfChanged();
+        // Also a write that failed before: space that came back since saves what was earned.
+        Preferences.FlushNow();
     }
 
     /// <summary>Runs one whole frame of <paramref name="realDelta"/> seconds.</summary>
