@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quarn;
 using Raylib_cs;
 using Sortie.Desktop.Rendering;
@@ -13,8 +14,10 @@ namespace Sortie.Desktop.Hosting;
 /// The raylib window that plays the game: it paces frames itself (60 a second), polls input between and
 /// within frames so that no tap is lost, steps the World (on a thread of its own, while this one keeps
 /// polling), draws it and hands the picture to the screen.
-/// The 3D view fills the window whatever its shape and the canvas scales itself to it, so a resized
-/// window never shows bars; the game's portrait framing holds as long as the window is taller than wide.
+/// The 3D view fills the window whatever its shape; a new shape is handed to the World before its next step,
+/// which lays itself out again (canvas, safe area, camera framing) before that frame is drawn.
+/// Every way out ends in <see cref="World.Quit"/>: the close button, SIGTERM, SIGINT and SIGHUP, and the
+/// window lost under the game. The window's size, place and full-screen state are kept for the next run.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -33,8 +36,14 @@ public sealed class WindowHost : IDisposable
     private GameRenderer? _renderer;
     private AudioOutput? _audio;
     private LocalHaptics? _haptics;
+    private readonly List<string> _placementWarnings = [];
+    private readonly List<PosixSignalRegistration> _signals = [];
     private bool _windowOpen;
     private int _pressesTaken;
+    private int _signalsReceived;
+    private string? _signalName;
+    private string _dataDirectory = string.Empty;
+    private WindowPlacement _windowed = new(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, 0, 0, false) { HasPosition = false };
     private bool _playableReported;
 
     public WindowHost(PlayOptions options, GameContent content, PressScript? script, TextWriter output, TextWriter error)
@@ -49,15 +58,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window and plays until it is closed or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
-        if (!OpenWindow())
+        // Not made here: a folder that cannot be made leaves the game playing in memory, and it says so.
+        var dataDirectory = _dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
+        if (!OpenWindow(WindowPlacement.Load(dataDirectory, _placementWarnings)))
         {
             _error.WriteLine("sortie: the window could not be opened; is there a display (DISPLAY is " +
                 (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")?");
             return 1;
         }
 
-        // Not made here: a folder that cannot be made leaves the game playing in memory, and it says so.
-        var dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
         var world = _world = new World(new WorldOptions
         {
             Seed = _options.Seed,
@@ -72,12 +81,21 @@ public sealed class WindowHost : IDisposable
         _haptics.Played += OnHaptic;
         LocalHaptics.Device = _haptics;
 
+        foreach (var warning in _placementWarnings)
+        {
+            world.Log.Warn(warning);
+        }
+
+        ListenForSignals();
         GameLauncher.Start(world, _content, _options.Level, _options.ShowsSplash);
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
         var pictureSaved = Loop(world);
-        world.Quit();
+
+        // The World no longer steps; a window lost from here on still leaves its placement saved.
+        XErrorTrap.Lost = _ => Quit(world);
+        Quit(world);
 
         ReportPresses();
         if (_options.Stats)
@@ -90,6 +108,12 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+
+        _signals.Clear();
         _audio?.Dispose();
         _audio = null;
         _renderer?.Dispose();
@@ -99,14 +123,17 @@ public sealed class WindowHost : IDisposable
             _haptics.Played -= OnHaptic;
         }
 
-        if (_windowOpen)
+        // A lost window has nothing left to close, and closing it would only raise more X errors.
+        if (_windowOpen && !XErrorTrap.WindowLost)
         {
             Raylib.CloseWindow();
-            _windowOpen = false;
         }
+
+        _windowOpen = false;
     }
 
-    private bool OpenWindow()
+    /// <summary>Opens the window as asked, or as it was left last time when no size was asked for.</summary>
+    private bool OpenWindow(WindowPlacement? saved)
     {
         // raylib goes on past a window system it could not reach and crashes; with no display named there is none to reach.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -116,25 +143,123 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DrawsInSoftware() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Sortie " + SortieVersion.Text);
+        var restore = _options.SizeGiven ? null : saved;
+        var width = restore?.Width ?? _options.Width;
+        var height = restore?.Height ?? _options.Height;
+        Raylib.InitWindow(width, height, "Sortie " + SortieVersion.Text);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
 
         _windowOpen = true;
+        XErrorTrap.Install();
         WindowIcon.Apply(_error);
 
         // Esc belongs to the game (settings); the window closes from its close button only.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(180, 320);
-        if (_options.Fullscreen)
+        if (restore is { HasPosition: true } && OnSomeMonitor(restore))
+        {
+            Raylib.SetWindowPosition(restore.X, restore.Y);
+        }
+
+        _windowed = CurrentWindowed();
+        if (_options.Fullscreen || restore is { Fullscreen: true })
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
         return true;
+    }
+
+    /// <summary>A saved place is used only if the window's top left lands on a screen that is there now.</summary>
+    private static bool OnSomeMonitor(WindowPlacement placement)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (placement.X >= at.X - 40 && placement.Y >= at.Y - 40
+                && placement.X < at.X + Raylib.GetMonitorWidth(m) - 80 && placement.Y < at.Y + Raylib.GetMonitorHeight(m) - 80)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+    }
+
+    /// <summary>
+    /// SIGTERM (a shutdown, a kill), SIGINT (Ctrl+C) and SIGHUP (the terminal gone) end the run like the close
+    /// button, at the next frame. A second one is not held back, so a stuck game can still be stopped.
+    /// </summary>
+    private void ListenForSignals()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsBrowser())
+        {
+            return;
+        }
+
+        foreach (var (signal, name) in new[] { (PosixSignal.SIGTERM, "SIGTERM"), (PosixSignal.SIGINT, "SIGINT"), (PosixSignal.SIGHUP, "SIGHUP") })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Interlocked.Increment(ref _signalsReceived) == 1)
+                {
+                    Volatile.Write(ref _signalName, name);
+                    context.Cancel = true;
+                }
+            }));
+        }
+    }
+
+    /// <summary>Why the run should end now, or null to go on.</summary>
+    private string? EndRequest(InputPump input)
+    {
+        if (XErrorTrap.Describe() is { } lost)
+        {
+            return lost;
+        }
+
+        if (Volatile.Read(ref _signalName) is { } signal)
+        {
+            return signal;
+        }
+
+        return input.CloseRequested ? "the window's close button" : null;
+    }
+
+    /// <summary>Ends the run: the game's quit (progress saved, the abandoned level reported), then the window's placement.</summary>
+    private void Quit(World world)
+    {
+        if (_options.ReportLayout is { } layout)
+        {
+            world.Guard(() => LayoutReport.Write(world, layout), "the layout report");
+        }
+
+        world.Quit();
+        if (!XErrorTrap.WindowLost && _windowOpen)
+        {
+            if (IsFullscreen())
+            {
+                _windowed = _windowed with { Fullscreen = true };
+            }
+            else
+            {
+                _windowed = CurrentWindowed();
+            }
+        }
+
+        _windowed.Save(_dataDirectory, world.Log);
     }
 
     /// <summary>
@@ -151,13 +276,30 @@ public sealed class WindowHost : IDisposable
         var renderer = _renderer!;
         renderer.BetweenDraws = poll;
         using var stepper = new WorldStepper(world);
+
+        // A lost window ends the run from inside Xlib's error callback, on this thread: the World is let finish
+        // a step in progress, then quits and saves as a close would.
+        XErrorTrap.Lost = reason =>
+        {
+            stepper.WaitForStep(TimeSpan.FromSeconds(2));
+            world.Log.Info($"Quitting: {reason}.");
+            Quit(world);
+            ReportPresses();
+        };
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var due = last;
         var played = 0.0;
         var frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
+            if (EndRequest(input) is { } reason)
+            {
+                world.Log.Info($"Quitting: {reason}.");
+                break;
+            }
+
+            XErrorTrap.Install();
             input.PollUntil(clock, due);
             var now = clock.Elapsed.TotalSeconds;
             var delta = _options.FixedDelta || frame == 0 ? FrameSeconds : Math.Min(now - last, MaxDelta);
@@ -173,10 +315,9 @@ public sealed class WindowHost : IDisposable
             input.Flush();
             HandleKeys(world, input);
             QueueScriptedPresses(world, played);
-            KeepScreenSize(world);
 
             _stats.Begin();
-            stepper.BeginFrame(delta, poll);
+            stepper.BeginFrame(delta, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), poll);
             played += delta;
             if (world.Pointer.WentDown)
             {
@@ -185,8 +326,18 @@ public sealed class WindowHost : IDisposable
 
             _stats.End(FrameStats.Update);
             input.Poll();
+
+            // A window destroyed under the game is not drawn to again: each further X or GL call on it
+            // fails, and the GL driver may not survive many of them. The frame ends and the loop quits.
+            if (XErrorTrap.WindowLost)
+            {
+                stepper.EndFrame(poll);
+                continue;
+            }
+
             _stats.Begin();
             Raylib.BeginDrawing();
+            ResetView(world.Screen.Width, world.Screen.Height);
             renderer.DrawScene(world);
             _stats.End(FrameStats.Scene);
             input.Poll();
@@ -197,6 +348,11 @@ public sealed class WindowHost : IDisposable
             stepper.EndFrame(poll);
             _stats.End(FrameStats.Update);
             input.Poll();
+            if (XErrorTrap.WindowLost)
+            {
+                continue;
+            }
+
             _stats.Begin();
             renderer.Finish();
             _stats.End(FrameStats.Finish);
@@ -245,7 +401,15 @@ public sealed class WindowHost : IDisposable
         if (input.FullscreenPressed)
         {
             input.FullscreenPressed = false;
+
+            // Remembered on the way in, so a run that ends full screen still knows the window to come back to.
+            if (!IsFullscreen())
+            {
+                _windowed = CurrentWindowed();
+            }
+
             Raylib.ToggleBorderlessWindowed();
+            XErrorTrap.Install();
         }
 
         if (input.EscapePressed)
@@ -274,16 +438,20 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void KeepScreenSize(World world)
+    /// <summary>
+    /// Sets the viewport and the 2D projection for the size the World was laid out for. Raylib resets them in
+    /// its resize callback, which runs inside a poll, and the host polls while the scene's own projection is
+    /// pushed: that reset is then popped away, leaving the interface drawn for the old size. So every frame
+    /// sets its own.
+    /// </summary>
+    private static void ResetView(int width, int height)
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-
-        // A minimised window reports no size; the game keeps the last one.
-        if (width > 0 && height > 0 && (width != world.Screen.Width || height != world.Screen.Height))
-        {
-            world.Screen.Resize(width, height);
-        }
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private bool SaveScreenshot(string path)

@@ -29,7 +29,7 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly Log _log;
     private readonly IWallClock _clock;
-    private readonly IPreferenceDisk _disk;
+    private readonly IFileSystem _disk;
     private readonly string? _directory;
     private readonly string? _tmpPath;
     private readonly string? _bakPath;
@@ -46,7 +46,7 @@ public sealed class PreferenceStore
     // Set when prefs.json is a bad file that could not be moved aside: it must not become the backup.
     private bool _mainIsBad;
 
-    private PreferenceStore(string? directory, Log log, IWallClock clock, IPreferenceDisk disk)
+    private PreferenceStore(string? directory, Log log, IWallClock clock, IFileSystem disk)
     {
         _log = log;
         _clock = clock;
@@ -55,8 +55,8 @@ public sealed class PreferenceStore
         {
             _directory = Path.GetFullPath(directory);
             FilePath = Path.Combine(_directory, FileName);
-            _tmpPath = FilePath + ".tmp";
-            _bakPath = FilePath + ".bak";
+            _tmpPath = SafeFile.TempPath(FilePath);
+            _bakPath = SafeFile.BackupPath(FilePath);
         }
     }
 
@@ -97,9 +97,9 @@ public sealed class PreferenceStore
     /// name and logged; the backup is tried next, then the store starts empty. Never throws for a bad file.
     /// </summary>
     public static PreferenceStore Open(string? directory, Log log, IWallClock clock) =>
-        Open(directory, log, clock, SystemPreferenceDisk.Instance);
+        Open(directory, log, clock, SystemFileSystem.Instance);
 
-    internal static PreferenceStore Open(string? directory, Log log, IWallClock clock, IPreferenceDisk disk)
+    internal static PreferenceStore Open(string? directory, Log log, IWallClock clock, IFileSystem disk)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(clock);
@@ -260,6 +260,8 @@ public sealed class PreferenceStore
     private void Write()
     {
         var path = FilePath!;
+        string? failure;
+        string? syncError = null;
         try
         {
             // Made here too, not only at start: a folder that could not be made then (or was removed) may be fine now.
@@ -269,27 +271,22 @@ public sealed class PreferenceStore
                 KeepUnreadFileAside(path);
             }
 
-            var bytes = Serialize();
-            _disk.WriteFlushed(_tmpPath!, bytes);
-
-            // Renames, not copies: the backup is always a file that was once whole and on disk, and
-            // if we stop between the two moves the next start finds the backup and reads that.
-            if (File.Exists(path) && !_mainIsBad)
-            {
-                _disk.Move(path, _bakPath!);
-            }
-
-            _disk.Move(_tmpPath!, path);
-            _mainIsBad = false;
+            failure = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            TryDelete(_tmpPath!);
+            failure = ex.Message;
+        }
+
+        failure ??= SafeFile.Write(path, Serialize(), keepPrevious: !_mainIsBad, out syncError, _disk);
+        if (failure is not null)
+        {
             Failed();
-            ReportOnce($"write:{ex.GetType().Name}:{ex.Message}", $"Preferences could not be written to {path}: {ex.Message} Play goes on; the write is tried again at the next change, every {RetryInterval.TotalSeconds:0} s and at quit.");
+            ReportOnce($"write:{failure}", $"Preferences could not be written to {path}: {failure} Play goes on; the write is tried again at the next change, every {RetryInterval.TotalSeconds:0} s and at quit.");
             return;
         }
 
+        _mainIsBad = false;
         WriteCount++;
         _owed = false;
         CannotSave = false;
@@ -299,7 +296,6 @@ public sealed class PreferenceStore
             _log.Info($"Preferences written to {path} again.");
         }
 
-        var syncError = DirectorySync.Sync(_directory!);
         if (syncError is not null)
         {
             ReportOnce($"sync:{syncError}", $"Could not sync the folder {_directory} after writing preferences: {syncError}");
@@ -384,7 +380,7 @@ public sealed class PreferenceStore
         }
 
         // Otherwise it was left by a process that stopped mid-write; the real file was never touched by it.
-        TryDelete(_tmpPath!);
+        SafeFile.TryDelete(_tmpPath!);
 
         var main = TryRead(path);
         if (main == ReadResult.Loaded)
@@ -677,21 +673,6 @@ public sealed class PreferenceStore
         if (_reportedFailures.Add(identity))
         {
             _log.Warn(message);
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            if (File.Exists(file))
-            {
-                File.Delete(file);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Only a leftover temporary file; the next write replaces it anyway.
         }
     }
 

@@ -112,11 +112,11 @@ public sealed class PreferenceStore_CannotSave : IDisposable
     }
 
     /// <summary>The real disk, until it is told it is full: then every write stops with the error a full disk gives.</summary>
-    private sealed class FillingDisk : IPreferenceDisk
+    private sealed class FillingDisk : IFileSystem
     {
         public bool Full { get; set; }
 
-        public void CreateDirectory(string path) => SystemPreferenceDisk.Instance.CreateDirectory(path);
+        public void CreateDirectory(string path) => SystemFileSystem.Instance.CreateDirectory(path);
 
         public void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
         {
@@ -125,9 +125,9 @@ public sealed class PreferenceStore_CannotSave : IDisposable
                 throw new IOException("No space left on device : '" + path + "'");
             }
 
-            SystemPreferenceDisk.Instance.WriteFlushed(path, bytes);
+            SystemFileSystem.Instance.WriteFlushed(path, bytes);
         }
 
-        public void Move(string from, string to) => SystemPreferenceDisk.Instance.Move(from, to);
+        public void Move(string from, string to) => SystemFileSystem.Instance.Move(from, to);
     }
 }

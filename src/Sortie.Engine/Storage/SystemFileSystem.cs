@@ -1,9 +1,9 @@
 namespace Sortie.Engine.Storage;
 
 /// <summary>The machine's own file system.</summary>
-internal sealed class SystemPreferenceDisk : IPreferenceDisk
+internal sealed class SystemFileSystem : IFileSystem
 {
-    public static readonly SystemPreferenceDisk Instance = new();
+    public static readonly SystemFileSystem Instance = new();
 
     public void CreateDirectory(string path) => System.IO.Directory.CreateDirectory(path);
 

@@ -1,10 +1,10 @@
 namespace Sortie.Engine.Storage;
 
 /// <summary>
-/// The file operations a preference write goes through. The real disk almost always says yes, so tests
+/// The file operations a safe write goes through. The real disk almost always says yes, so tests
 /// put a disk here that fills up or refuses, to show what the player sees when it does.
 /// </summary>
-internal interface IPreferenceDisk
+internal interface IFileSystem
 {
     void CreateDirectory(string path);
 
