@@ -54,7 +54,8 @@ public sealed class World
 
         if (options.DataDirectory is not null)
         {
-            Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log")));
+            // A log file that cannot be written falls back on the console, unless the console has the lines already.
+            Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log"), options.LogToConsole ? null : new ConsoleLogSink()));
         }
 
         if (options.FirstLogLine is not null)
@@ -176,7 +177,8 @@ public sealed class World
             }
         }
 
-        Preferences.FlushIfChanged();
+        // Also a write that failed before: space that came back since saves what was earned.
+        Preferences.FlushNow();
     }
 
     /// <summary>The layout pass of a new window shape: the handlers refit, then every canvas is placed again.</summary>
