@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Sortie.Desktop.Rendering;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace Sortie.Desktop.Rendering;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Flush = Find();
+    private static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)GlFunctions.Find("glFlush");
 
     public static void Run()
     {
@@ -18,18 +16,5 @@ internal static unsafe class GlFlush
         {
             Flush();
         }
-    }
-
-    private static delegate* unmanaged<void> Find()
-    {
-        var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var address))
-        {
-            return (delegate* unmanaged<void>)address;
-        }
-
-        return null;
     }
 }

@@ -27,4 +27,7 @@ internal sealed class Model
     /// the renderer draws it without the object's scale.
     /// </summary>
     public bool SizedToObject { get; init; }
+
+    /// <summary>Scenery that never moves once placed: the scene renderer may keep its picture from one frame to the next.</summary>
+    public bool Scenery { get; init; }
 }

@@ -53,8 +53,8 @@ internal sealed class ModelLibrary : IDisposable
             ShadowRadius = 0.5f,
         });
         Register(new Model { Name = "Plane", Parts = [ModelPart.Tint(Add(Build(m => m.FlatRect(Vector3.Zero, new Vector2(10f)))), Matrix4x4.Identity, 0xE4E4EA)] });
-        Register(new Model { Name = "Ground", Parts = [ModelPart.Tint(Add(Build(m => m.FlatRect(new Vector3(0f, -0.03f, 0f), new Vector2(400f))), backdrop: true), Matrix4x4.Identity, Palette.Grass)] });
-        Register(new Model { Name = "Meadow", Parts = MeadowParts() });
+        Register(new Model { Name = "Ground", Scenery = true, Parts = [ModelPart.Tint(Add(Build(m => m.FlatRect(new Vector3(0f, -0.03f, 0f), new Vector2(400f))), backdrop: true), Matrix4x4.Identity, Palette.Grass)] });
+        Register(new Model { Name = "Meadow", Scenery = true, Parts = MeadowParts() });
         Register(SoldierModel());
         Register(EnemyModel());
         Register(FlagModel());
@@ -240,7 +240,7 @@ internal sealed class ModelLibrary : IDisposable
             m.RoundedBox(new Vector3(0f, height / 2f, (-size.Z / 2f) + (wall / 2f)), new Vector3(size.X, height, wall), 0.04f, 2);
             m.RoundedBox(new Vector3(0f, height / 2f, (size.Z / 2f) - (wall / 2f)), new Vector3(size.X, height, wall), 0.04f, 2);
         }));
-        return new Model { Name = "Tray", SizedToObject = true, Parts = [ModelPart.Tint(mesh, Matrix4x4.Identity, Palette.Wood, motion: PartMotion.None)] };
+        return new Model { Name = "Tray", SizedToObject = true, Scenery = true, Parts = [ModelPart.Tint(mesh, Matrix4x4.Identity, Palette.Wood, motion: PartMotion.None)] };
     }
 
     /// <summary>
@@ -290,7 +290,7 @@ internal sealed class ModelLibrary : IDisposable
                 m.RoundedBox(new Vector3(x, bodyHeight + 0.14f + (h * 0.24f) + 0.03f, 0f), new Vector3((pitch * 0.56f) + 0.06f, 0.06f, (d * 0.86f) + 0.06f), 0.025f, 1);
             }
         }));
-        return new Model { Name = "Wall", SizedToObject = true, Parts = [ModelPart.Tint(mesh, Matrix4x4.Identity, 0xFFFFFF, motion: PartMotion.None)] };
+        return new Model { Name = "Wall", SizedToObject = true, Scenery = true, Parts = [ModelPart.Tint(mesh, Matrix4x4.Identity, 0xFFFFFF, motion: PartMotion.None)] };
     }
 
     /// <summary>

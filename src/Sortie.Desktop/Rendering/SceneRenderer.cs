@@ -29,6 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<InstanceList> _opaque = [];
     private readonly List<InstanceList> _translucent = [];
     private readonly List<InstanceList> _outlines = [];
+    private readonly List<InstanceList> _scenery = [];
+    private readonly SceneryCache? _sceneryCache;
+    private readonly Action<List<InstanceList>> _drawScenery;
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
@@ -41,7 +44,12 @@ internal sealed class SceneRenderer : IDisposable
         _models = models;
         _shaders = shaders;
         _atlas = atlas;
+        _sceneryCache = SceneryCache.Usable ? new SceneryCache() : null;
+        _drawScenery = DrawScenery;
     }
+
+    /// <summary>How many times the kept picture of the scenery was drawn again; 0 where none is kept.</summary>
+    public int SceneryRedraws => _sceneryCache?.Redraws ?? 0;
 
     /// <summary>The camera of the last frame drawn; the interface places world-space canvases with it.</summary>
     public CameraRig Rig { get; private set; }
@@ -79,16 +87,20 @@ internal sealed class SceneRenderer : IDisposable
 
         // The sky is only painted when the top of the view rises above the horizon; the game's camera looks down at the ground.
         var topOfView = Vector3.Transform(new Vector3(0f, MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 1f), t.Rotation);
-        if (topOfView.Y > 0f)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.Ray(Palette.SkyTop), Palette.Ray(Palette.SkyBottom));
-        }
-
+        var sky = topOfView.Y > 0f;
         FieldOfView = camera.FieldOfView;
         Rig = new CameraRig(t.Position + Nudge, t.Rotation, camera.FieldOfView, world.Screen.Aspect, camera.NearClip, camera.FarClip);
         _time = world.Time.Time;
         _pixelsToWorld = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / height;
         Collect(world);
+
+        var fog = Palette.Rgb(Palette.SkyBottom);
+        _shaders.SetScene(Rig.Position, fog, 40f, 110f);
+        var kept = _sceneryCache is not null && HasAny(_scenery) && _sceneryCache.Draw(_scenery, Rig.View, Rig.Projection, sky, _drawScenery);
+        if (!kept && sky)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.Ray(Palette.SkyTop), Palette.Ray(Palette.SkyBottom));
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -102,13 +114,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
 
-        var fog = Palette.Rgb(Palette.SkyBottom);
-        _shaders.SetScene(Rig.Position, fog, 40f, 110f);
-
         // The view flips z, which turns every triangle's winding: the faces that point away are the "front" ones now.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         DrawInstances(_opaque, _shaders.LitMaterial);
+        if (!kept)
+        {
+            DrawInstances(_scenery, _shaders.LitMaterial);
+        }
+
         Rlgl.SetCullFace(CullBack);
         DrawInstances(_outlines, _shaders.OutlineMaterial);
         Rlgl.SetCullFace(CullFront);
@@ -129,9 +143,7 @@ internal sealed class SceneRenderer : IDisposable
         GlFlush.Run();
     }
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => _sceneryCache?.Dispose();
 
     private static Matrix4x4 WithColor(in Matrix4x4 world, Vector4 color)
     {
@@ -184,6 +196,7 @@ internal sealed class SceneRenderer : IDisposable
             _opaque[i].Clear();
             _translucent[i].Clear();
             _outlines[i].Clear();
+            _scenery[i].Clear();
         }
 
         _emitters.Clear();
@@ -209,6 +222,7 @@ internal sealed class SceneRenderer : IDisposable
             _opaque.Add(new InstanceList());
             _translucent.Add(new InstanceList());
             _outlines.Add(new InstanceList());
+            _scenery.Add(new InstanceList());
         }
     }
 
@@ -319,7 +333,9 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var list = color.W < 0.999f ? _translucent[part.Mesh] : _opaque[part.Mesh];
+            var list = color.W < 0.999f ? _translucent[part.Mesh]
+                : model.Scenery && _sceneryCache is not null ? _scenery[part.Mesh]
+                : _opaque[part.Mesh];
             list.Add(WithColor(placed, color));
             if (outlineWidth > 0f && part.Motion != PartMotion.None)
             {
@@ -445,6 +461,28 @@ internal sealed class SceneRenderer : IDisposable
                 * Matrix4x4.CreateTranslation(p.Position);
             list.Add(WithColor(m, c with { W = 1f }));
         }
+    }
+
+    private static bool HasAny(List<InstanceList> lists)
+    {
+        for (var i = 0; i < lists.Count; i++)
+        {
+            if (lists[i].Count > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The scenery into the kept picture, culled and lit as the rest of the scene, ground last.</summary>
+    private void DrawScenery(List<InstanceList> scenery)
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawInstances(scenery, _shaders.LitMaterial);
+        Rlgl.SetCullFace(CullBack);
     }
 
     private void DrawInstances(List<InstanceList> lists, Raylib_cs.Material material)
