@@ -305,8 +305,8 @@ public static class SortieCommand
             return BadInput;
         }
 
-        // The sprites are read or painted meanwhile; they need no window until they are uploaded.
-        SpriteAtlas.Prepare();
+        // The sprites and the glyphs are made meanwhile; they need no window until they are uploaded.
+        GameRenderer.Prepare();
 
         // The game never starts on content that fails the same checks as `sortie validate`.
         GameContent content;

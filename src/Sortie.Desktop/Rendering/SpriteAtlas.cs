@@ -18,9 +18,9 @@ internal sealed class SpriteAtlas : IDisposable
     private const int Width = Cell * Columns;
     private const int Height = Cell * Rows;
 
-    // Down to one pixel, as the GPU would make them; made here once, since a software GPU takes long over it.
-    private static readonly int Levels = BitOperations.Log2((uint)Math.Max(Width, Height)) + 1;
-    private static readonly int ChainBytes = MipChainBytes();
+    // The mipmaps are made with the pixels and kept with them.
+    private static readonly int Levels = Mipmaps.Levels(Width, Height);
+    private static readonly int ChainBytes = Mipmaps.ChainBytes(Width, Height, 4);
 
     // Nine-slice shapes stop this far inside their cell, so mipmaps do not blend in the neighbour.
     private const int Inset = 16;
@@ -471,55 +471,7 @@ internal sealed class SpriteAtlas : IDisposable
             bytes[i] = Palette.ToByte(v);
         }
 
-        return WithMipmaps(bytes);
-    }
-
-    private static int MipChainBytes()
-    {
-        var total = 0;
-        for (int level = 0, w = Width, h = Height; level < Levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            total += w * h * 4;
-        }
-
-        return total;
-    }
-
-    /// <summary>The picture followed by each level below it, every pixel the rounded mean of the four above it.</summary>
-    private static byte[] WithMipmaps(byte[] top)
-    {
-        var chain = new byte[ChainBytes];
-        top.CopyTo(chain, 0);
-        var from = 0;
-        var to = top.Length;
-        for (int level = 1, w = Width, h = Height; level < Levels; level++)
-        {
-            var nw = Math.Max(1, w / 2);
-            var nh = Math.Max(1, h / 2);
-            for (var y = 0; y < nh; y++)
-            {
-                var y0 = Math.Min(2 * y, h - 1);
-                var y1 = Math.Min((2 * y) + 1, h - 1);
-                for (var x = 0; x < nw; x++)
-                {
-                    var x0 = Math.Min(2 * x, w - 1);
-                    var x1 = Math.Min((2 * x) + 1, w - 1);
-                    for (var k = 0; k < 4; k++)
-                    {
-                        var sum = chain[from + (((y0 * w) + x0) * 4) + k] + chain[from + (((y0 * w) + x1) * 4) + k]
-                            + chain[from + (((y1 * w) + x0) * 4) + k] + chain[from + (((y1 * w) + x1) * 4) + k];
-                        chain[to + (((y * nw) + x) * 4) + k] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-
-            from = to;
-            to += nw * nh * 4;
-            w = nw;
-            h = nh;
-        }
-
-        return chain;
+        return Mipmaps.Chain(bytes, Width, Height, 4);
     }
 
     private static unsafe Texture2D Upload(byte[] bytes)
