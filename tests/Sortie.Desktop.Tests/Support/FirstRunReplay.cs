@@ -97,6 +97,9 @@ internal static class FirstRunReplay
         }
 
         SortieGame.Start(host.World, content);
+
+        // A kill before the first write leaves a fresh install, which is a state the run passed through too.
+        saved.Add(SavedProgress.Of(host.World.Preferences));
         Step();
         Step();
         var bot = new SimulationBot(host);
