@@ -126,10 +126,18 @@ public static class SortieCommand
         var fixedDelta = new Option<bool>("--fixed-delta") { Description = "Step the game by exactly 1/60 s a frame, whatever the clock says (for replays of a script)." };
         var noSplash = new Option<bool>("--no-splash") { Description = "Start in the game at once, without the splash (--level and --script always do)." };
         var untilPlayable = new Option<bool>("--until-playable") { Description = "Quit after the first frame of the game itself, past the splash (for start-up timings)." };
+        var stress = new Option<int>("--stress") { Description = "Put N units a side on the board, to measure a crowd.", HelpName = "N" };
+        stress.Validators.Add(r =>
+        {
+            if (r.GetValue(stress) is < 0 or > 20_000)
+            {
+                r.AddError("--stress takes a number of units a side from 0 to 20000.");
+            }
+        });
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable,
+            validate, simulate, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable, stress,
         };
         foreach (var option in root.Options)
         {
@@ -169,6 +177,7 @@ public static class SortieCommand
                     FixedDelta = r.GetValue(fixedDelta),
                     NoSplash = r.GetValue(noSplash),
                     UntilPlayable = r.GetValue(untilPlayable),
+                    Stress = r.GetValue(stress),
                 },
                 output,
                 error);

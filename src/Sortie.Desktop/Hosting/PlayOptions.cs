@@ -53,6 +53,9 @@ public sealed class PlayOptions
     /// <summary>A file the final layout (HUD and panel rectangles, trays on screen) is written to at the end.</summary>
     public string? ReportLayout { get; init; }
 
+    /// <summary>Units a side put on the board for measuring a crowd (0: none); without a level the catalogue's last one is played.</summary>
+    public int Stress { get; init; }
+
     /// <summary>Print frame timings at the end.</summary>
     public bool Stats { get; init; }
 

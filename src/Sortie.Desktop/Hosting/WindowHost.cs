@@ -87,7 +87,7 @@ public sealed class WindowHost : IDisposable
         }
 
         ListenForSignals();
-        GameLauncher.Start(world, _content, _options.Level, _options.ShowsSplash);
+        GameLauncher.Start(world, _content, _options.Level, _options.ShowsSplash, _options.Stress);
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, _content.Directory);
 

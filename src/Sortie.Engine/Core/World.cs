@@ -432,6 +432,11 @@ public sealed class World
 
     internal long NextObjectId() => ++_nextObjectId;
 
+    /// <summary>Moves on whenever an object changes parent or a canvas comes or goes, so a canvas can keep whether it is a root.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
@@ -818,5 +823,9 @@ public sealed class World
         Routines.OnComponentDestroyed(c);
         c.IsDestroyed = true;
         _updatablesDirty = true;
+        if (c is UI.Canvas)
+        {
+            HierarchyChanged();
+        }
     }
 }
