@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Quarn;
 using Sortie.Desktop.Hosting;
+using Sortie.Desktop.Rendering;
 using Sortie.Desktop.Reporting;
 
 namespace Sortie.Desktop;
@@ -303,6 +304,9 @@ public static class SortieCommand
             error.WriteLine($"--screenshot {options.Screenshot}: the picture is saved as PNG, so the file name must end in .png.");
             return BadInput;
         }
+
+        // The sprites and the glyphs are made meanwhile; they need no window until they are uploaded.
+        GameRenderer.Prepare();
 
         // The game never starts on content that fails the same checks as `sortie validate`.
         GameContent content;

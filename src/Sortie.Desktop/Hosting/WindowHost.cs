@@ -372,6 +372,11 @@ public sealed class WindowHost : IDisposable
             input.TakeEvents();
             _audio!.Update();
             _stats.EndFrame();
+            if (frame == 1 && world.Scenes.ActiveSceneIndex == LoadingScene.BuildIndex)
+            {
+                CodeWarmup.Start();
+            }
+
             if (playable && !_playableReported)
             {
                 // Written once the game itself is up and polled (past the splash), so a test driving real input knows when to begin.
