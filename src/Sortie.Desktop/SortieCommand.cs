@@ -80,7 +80,7 @@ public static class SortieCommand
                 r.AddError("--cores must be at least 1.");
             }
         });
-        var simContent = new Option<string?>("--content-dir") { Hidden = true };
+        var simContent = new Option<string?>("--content-dir") { Description = "Play from this content folder instead of the one beside the program.", HelpName = "DIR" };
         var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level, or write the designer's report.")
         {
             simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores, simContent,

@@ -19,6 +19,7 @@ internal sealed class WindowFrames : IDisposable
     private readonly ReplayPlayer? _player;
     private readonly Replay? _replay;
     private readonly string? _replayPath;
+    private readonly LevelWatch? _watch;
 
     public WindowFrames(World world, ManualWallClock wall, GameContent content, PlayOptions options, Replay? replay, string dataDirectory)
     {
@@ -39,15 +40,23 @@ internal sealed class WindowFrames : IDisposable
         }
 
         GameLauncher.Start(world, content, options.Level, options.ShowsSplash);
+        if (options.Watch && options.Level is not null)
+        {
+            _watch = new LevelWatch(world, content, options.Level);
+        }
     }
 
     public bool Replaying => _player is not null;
 
     public bool ReplayDone => _player?.Done == true;
 
-    /// <summary>Before a frame the player plays: the wall clock moves by the frame, or catches up with the machine's after a stall.</summary>
-    public void KeepWallClock(double delta)
+    /// <summary>
+    /// Before a frame the player plays: a watched level is reloaded if it was saved, and the wall clock moves by
+    /// the frame, or catches up with the machine's after a stall.
+    /// </summary>
+    public void BeforeFrame(double delta)
     {
+        _watch?.Poll();
         var step = TimeSpan.FromSeconds(delta);
         var behind = DateTime.Now - (_wall.Now + step);
         if (behind > WallSlack)

@@ -191,7 +191,7 @@ public sealed class WindowHost : IDisposable
                 HandleKeys(world, input);
                 QueueScriptedPresses(world, played);
                 KeepScreenSize(world);
-                frames.KeepWallClock(delta);
+                frames.BeforeFrame(delta);
             }
 
             _stats.Begin();

@@ -46,7 +46,7 @@ public class Replay_Refusals
     {
         using var scratch = new ScratchFolder("sortie-replay-content");
         var content = Path.Combine(scratch.Path, "content");
-        CopyFolder(BotRecording.Shipped.Directory, content);
+        ContentCopy.Make(BotRecording.Shipped.Directory, content);
         var level = Path.Combine(content, "_Levels", Level + ".json");
         File.WriteAllText(level, File.ReadAllText(level).Replace("\"startDealCount\": 5", "\"startDealCount\": 4", StringComparison.Ordinal));
         var path = Path.Combine(scratch.Path, "run.sortie-replay");
@@ -109,19 +109,5 @@ public class Replay_Refusals
         var at = text.IndexOf("\np ", text.Length / 2, StringComparison.Ordinal) + 3;
         var c = text[at] == '9' ? '8' : (char)(text[at] + 1);
         return text[..at] + c + text[(at + 1)..];
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
-        }
-
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
-        }
     }
 }
