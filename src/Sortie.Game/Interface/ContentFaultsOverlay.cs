@@ -12,6 +12,8 @@ namespace Quarn;
 public sealed class ContentFaultsOverlay : Component
 {
     private const int MaxLines = 12;
+    private const float LineHeight = 40f;
+    private const float Margin = 24f;
 
     public SceneObject panel = null!;
     public Text text = null!;
@@ -60,6 +62,12 @@ public sealed class ContentFaultsOverlay : Component
         }
 
         text.Value = lines.ToString().TrimEnd('\n');
+
+        // As tall as its lines (a long one wraps once, say), so it hides no more of the battlefield than it must.
+        var shown = Math.Min(faults.Count, MaxLines) + (faults.Count > MaxLines ? 2 : 1);
+        var height = (2f * Margin) + (LineHeight * shown * 1.3f);
+        panel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(1040f, height);
+        text.GetComponent<RectTransform>()!.SizeDelta = new Vector2(984f, height - (2f * Margin));
         panel.SetActive(true);
     }
 

@@ -33,7 +33,7 @@ public class Window_Watch(UntouchedRun scratch)
 
         // The faults' dark red panel covers the top of the screen; the board below is the old one, still in play.
         var red = after.Count(40, 40, 500, 200, (r, g, b) => r > g + 40 && r > b + 30 && r < 200);
-        Assert.True(red > 20000, $"no fault panel on the screen ({red} red pixels)");
+        Assert.True(red > 10000, $"no fault panel on the screen ({red} red pixels)");
         Assert.True(Picture.WoodAround(after, new System.Numerics.Vector2(270, 800), 200) > 500, "the old board is gone");
         Assert.True(after.CountDifferent(before, 0, 0, after.Width, 250) > 5000, "the top of the screen did not change");
     }
