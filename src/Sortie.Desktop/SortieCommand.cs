@@ -80,7 +80,7 @@ public static class SortieCommand
                 r.AddError("--cores must be at least 1.");
             }
         });
-        var simContent = new Option<string?>("--content-dir") { Description = "Play from this content folder instead of the one beside the program.", HelpName = "DIR" };
+        var simContent = new Option<string?>("--content-dir") { Description = "Play the sub-levels of this content folder instead of the one beside the program.", HelpName = "DIR" };
         var simulate = new Command("simulate", "Play headless with the built-in bot and print one line per sub-level, or write the designer's report.")
         {
             simLevel, simSeed, simSkill, simReport, simSeeds, simSkills, simCores, simContent,
@@ -93,7 +93,7 @@ public static class SortieCommand
                 return Report(result.GetValue(simContent) ?? ContentNames.DefaultDirectory, reportDir, skills, result.GetValue(simSeeds), result.GetValue(simCores), output, error);
             }
 
-            return Simulate(result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
+            return Simulate(result.GetValue(simContent) ?? ContentNames.DefaultDirectory, result.GetValue(simLevel), result.GetValue(simSeed), result.GetValue(simSkill), output, error);
         });
 
         var idDataDir = new Option<string?>("--data-dir") { Description = "The data folder the identifier is kept in.", HelpName = "DIR" };
@@ -126,7 +126,8 @@ public static class SortieCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (with --frames).", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play timed presses from a file: '<seconds> <x> <y>' per line, window pixels from the top left.", HelpName = "FILE" };
         var contentDir = new Option<string?>("--content-dir") { Description = "Play from this content folder instead of the one beside the program.", HelpName = "DIR" };
-        var reportPresses = new Option<string?>("--report-presses") { Description = "When the window is up and again at the end, write how many presses the game has taken to this file (for input tests).", HelpName = "FILE" };
+        var reportPresses = new Option<string?>("--report-presses") { Description = "When the game is up (past the splash) and again at the end, write how many presses the game has taken to this file (for input tests).", HelpName = "FILE" };
+        var reportLayout = new Option<string?>("--report-layout") { Description = "At the end, write the HUD's and the settings panel's rectangles and where the trays are on screen to this file, as JSON (for window tests).", HelpName = "FILE" };
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
         var fixedDelta = new Option<bool>("--fixed-delta") { Description = "Step the game by exactly 1/60 s a frame, whatever the clock says (for replays of a script)." };
         var noSplash = new Option<bool>("--no-splash") { Description = "Start in the game at once, without the splash (--level and --script always do)." };
@@ -137,7 +138,7 @@ public static class SortieCommand
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, replayCommand, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, stats, fixedDelta, noSplash, untilPlayable, record, replay, watch,
+            validate, simulate, replayCommand, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable, record, replay, watch,
         };
         foreach (var option in root.Options)
         {
@@ -177,6 +178,7 @@ public static class SortieCommand
                 {
                     Width = width,
                     Height = height,
+                    SizeGiven = r.GetResult(size) is { Implicit: false },
                     Fullscreen = r.GetValue(fullscreen),
                     Level = r.GetValue(level),
                     ContentDirectory = r.GetValue(contentDir),
@@ -186,6 +188,7 @@ public static class SortieCommand
                     Screenshot = r.GetValue(screenshot),
                     Script = r.GetValue(script),
                     ReportPresses = r.GetValue(reportPresses),
+                    ReportLayout = r.GetValue(reportLayout),
                     Stats = r.GetValue(stats),
                     FixedDelta = r.GetValue(fixedDelta),
                     NoSplash = r.GetValue(noSplash),
@@ -214,9 +217,9 @@ public static class SortieCommand
         return 0;
     }
 
-    internal static int Simulate(string? level, int seed, float skill, TextWriter output, TextWriter error)
+    internal static int Simulate(string content, string? level, int seed, float skill, TextWriter output, TextWriter error)
     {
-        var report = ContentValidator.Validate(ContentNames.DefaultDirectory);
+        var report = ContentValidator.Validate(content);
         if (!report.IsValid)
         {
             RefuseContent(report, output, error);
@@ -225,7 +228,7 @@ public static class SortieCommand
 
         try
         {
-            return Simulation.Run(level, seed, output, skill);
+            return Simulation.Run(GameContent.Load(content), level, seed, output, skill);
         }
         catch (ArgumentException ex)
         {

@@ -13,9 +13,10 @@ if [ "${1:-}" = "--remove" ]; then
 fi
 
 mkdir -p "$apps"
-# The folder may hold characters that sed would read as its own; '|' is the one a path cannot confuse here.
+# The folder's path goes into the entry as it is: characters that the substitution below or a menu's command
+# line would read as their own are refused rather than escaped.
 case "$here" in
-    *"|"*) echo "add-to-menu.sh: the folder $here has a '|' in its name; move it somewhere plainer." >&2; exit 1 ;;
+    *[\|\&\\\"\$\`%]*) echo "add-to-menu.sh: the folder $here has one of | & \\ \" \$ \` % in its path; move it somewhere plainer." >&2; exit 1 ;;
 esac
 sed "s|@DIR@|$here|g" "$here/sortie.desktop" > "$entry.tmp"
 mv "$entry.tmp" "$entry"

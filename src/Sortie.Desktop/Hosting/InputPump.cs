@@ -33,12 +33,24 @@ internal sealed class InputPump
     /// <summary>F11 was pressed since the host last took it.</summary>
     public bool FullscreenPressed { get; set; }
 
+    /// <summary>
+    /// The window manager asked the window to close (its close button) at some poll so far. Raylib keeps that
+    /// request only until the next poll, and the host polls many times a frame, so it is kept here.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Presses seen so far.</summary>
     public int PressesQueued { get; private set; }
 
     /// <summary>Polls the window and queues what changed.</summary>
     public void Poll()
     {
+        // Once the window is gone every poll fails; the host is on its way out.
+        if (XErrorTrap.WindowLost)
+        {
+            return;
+        }
+
         Raylib.PollInputEvents();
         TakeEvents();
     }
@@ -67,6 +79,7 @@ internal sealed class InputPump
         }
 
         KeyMap.TakePresses(_pendingKeys);
+        CloseRequested |= Raylib.WindowShouldClose();
         EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
         FullscreenPressed |= Raylib.IsKeyPressed(KeyboardKey.F11);
     }

@@ -13,6 +13,9 @@ public sealed class PlayOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size was asked for on the command line: it wins over the one saved from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>A sub-level to play on its own, as a level tester would; null plays the catalogue.</summary>
@@ -46,6 +49,9 @@ public sealed class PlayOptions
 
     /// <summary>A file the number of presses the pointer took is written to at the end.</summary>
     public string? ReportPresses { get; init; }
+
+    /// <summary>A file the final layout (HUD and panel rectangles, trays on screen) is written to at the end.</summary>
+    public string? ReportLayout { get; init; }
 
     /// <summary>Print frame timings at the end.</summary>
     public bool Stats { get; init; }

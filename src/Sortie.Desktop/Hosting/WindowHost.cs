@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quarn;
 using Raylib_cs;
 using Sortie.Desktop.Rendering;
@@ -15,8 +16,10 @@ namespace Sortie.Desktop.Hosting;
 /// The raylib window that plays the game: it paces frames itself (60 a second), polls input between and
 /// within frames so that no tap is lost, steps the World (on a thread of its own, while this one keeps
 /// polling), draws it and hands the picture to the screen.
-/// The 3D view fills the window whatever its shape and the canvas scales itself to it, so a resized
-/// window never shows bars; the game's portrait framing holds as long as the window is taller than wide.
+/// The 3D view fills the window whatever its shape; a new shape is handed to the World before its next step,
+/// which lays itself out again (canvas, safe area, camera framing) before that frame is drawn.
+/// Every way out ends in <see cref="World.Quit"/>: the close button, SIGTERM, SIGINT and SIGHUP, and the
+/// window lost under the game. The window's size, place and full-screen state are kept for the next run.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -36,8 +39,15 @@ public sealed class WindowHost : IDisposable
     private GameRenderer? _renderer;
     private AudioOutput? _audio;
     private LocalHaptics? _haptics;
+    private readonly List<string> _placementWarnings = [];
+    private readonly List<PosixSignalRegistration> _signals = [];
     private bool _windowOpen;
     private int _pressesTaken;
+    private int _signalsReceived;
+    private string? _signalName;
+    private string _dataDirectory = string.Empty;
+    private WindowPlacement _windowed = new(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, 0, 0, false) { HasPosition = false };
+    private bool _playableReported;
 
     public WindowHost(PlayOptions options, GameContent content, PressScript? script, TextWriter output, TextWriter error, Replay? replay = null)
     {
@@ -52,15 +62,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window and plays until it is closed or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
-        if (!OpenWindow())
+        var dataDirectory = _dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
+        Directory.CreateDirectory(dataDirectory);
+        if (!OpenWindow(WindowPlacement.Load(dataDirectory, _placementWarnings)))
         {
             _error.WriteLine("sortie: the window could not be opened; is there a display (DISPLAY is " +
                 (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")?");
             return 1;
         }
-
-        var dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
-        Directory.CreateDirectory(dataDirectory);
 
         // The wall clock moves with the frames, so a run reads the same date and time again when it is replayed.
         var wall = new ManualWallClock(_replay?.WallStart ?? DateTime.Now);
@@ -81,12 +90,21 @@ public sealed class WindowHost : IDisposable
         _haptics.Played += OnHaptic;
         LocalHaptics.Device = _haptics;
 
+        foreach (var warning in _placementWarnings)
+        {
+            world.Log.Warn(warning);
+        }
+
+        ListenForSignals();
         using var frames = new WindowFrames(world, wall, _content, _options, _replay, dataDirectory);
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
         var pictureSaved = Loop(world, frames);
-        world.Quit();
+
+        // The World no longer steps; a window lost from here on still leaves its placement saved.
+        XErrorTrap.Lost = _ => Quit(world);
+        Quit(world);
         var outcome = frames.Finish(_output);
 
         ReportPresses();
@@ -100,6 +118,12 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+
+        _signals.Clear();
         _audio?.Dispose();
         _audio = null;
         _renderer?.Dispose();
@@ -109,14 +133,17 @@ public sealed class WindowHost : IDisposable
             _haptics.Played -= OnHaptic;
         }
 
-        if (_windowOpen)
+        // A lost window has nothing left to close, and closing it would only raise more X errors.
+        if (_windowOpen && !XErrorTrap.WindowLost)
         {
             Raylib.CloseWindow();
-            _windowOpen = false;
         }
+
+        _windowOpen = false;
     }
 
-    private bool OpenWindow()
+    /// <summary>Opens the window as asked, or as it was left last time when no size was asked for.</summary>
+    private bool OpenWindow(WindowPlacement? saved)
     {
         // raylib goes on past a window system it could not reach and crashes; with no display named there is none to reach.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -126,25 +153,123 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DrawsInSoftware() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Sortie " + SortieVersion.Text);
+        var restore = _options.SizeGiven ? null : saved;
+        var width = restore?.Width ?? _options.Width;
+        var height = restore?.Height ?? _options.Height;
+        Raylib.InitWindow(width, height, "Sortie " + SortieVersion.Text);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
 
         _windowOpen = true;
+        XErrorTrap.Install();
         WindowIcon.Apply(_error);
 
         // Esc belongs to the game (settings); the window closes from its close button only.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(180, 320);
-        if (_options.Fullscreen)
+        if (restore is { HasPosition: true } && OnSomeMonitor(restore))
+        {
+            Raylib.SetWindowPosition(restore.X, restore.Y);
+        }
+
+        _windowed = CurrentWindowed();
+        if (_options.Fullscreen || restore is { Fullscreen: true })
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
         return true;
+    }
+
+    /// <summary>A saved place is used only if the window's top left lands on a screen that is there now.</summary>
+    private static bool OnSomeMonitor(WindowPlacement placement)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (placement.X >= at.X - 40 && placement.Y >= at.Y - 40
+                && placement.X < at.X + Raylib.GetMonitorWidth(m) - 80 && placement.Y < at.Y + Raylib.GetMonitorHeight(m) - 80)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+    }
+
+    /// <summary>
+    /// SIGTERM (a shutdown, a kill), SIGINT (Ctrl+C) and SIGHUP (the terminal gone) end the run like the close
+    /// button, at the next frame. A second one is not held back, so a stuck game can still be stopped.
+    /// </summary>
+    private void ListenForSignals()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsBrowser())
+        {
+            return;
+        }
+
+        foreach (var (signal, name) in new[] { (PosixSignal.SIGTERM, "SIGTERM"), (PosixSignal.SIGINT, "SIGINT"), (PosixSignal.SIGHUP, "SIGHUP") })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Interlocked.Increment(ref _signalsReceived) == 1)
+                {
+                    Volatile.Write(ref _signalName, name);
+                    context.Cancel = true;
+                }
+            }));
+        }
+    }
+
+    /// <summary>Why the run should end now, or null to go on.</summary>
+    private string? EndRequest(InputPump input)
+    {
+        if (XErrorTrap.Describe() is { } lost)
+        {
+            return lost;
+        }
+
+        if (Volatile.Read(ref _signalName) is { } signal)
+        {
+            return signal;
+        }
+
+        return input.CloseRequested ? "the window's close button" : null;
+    }
+
+    /// <summary>Ends the run: the game's quit (progress saved, the abandoned level reported), then the window's placement.</summary>
+    private void Quit(World world)
+    {
+        if (_options.ReportLayout is { } layout)
+        {
+            world.Guard(() => LayoutReport.Write(world, layout), "the layout report");
+        }
+
+        world.Quit();
+        if (!XErrorTrap.WindowLost && _windowOpen)
+        {
+            if (IsFullscreen())
+            {
+                _windowed = _windowed with { Fullscreen = true };
+            }
+            else
+            {
+                _windowed = CurrentWindowed();
+            }
+        }
+
+        _windowed.Save(_dataDirectory, world.Log);
     }
 
     /// <summary>
@@ -161,13 +286,30 @@ public sealed class WindowHost : IDisposable
         var renderer = _renderer!;
         renderer.BetweenDraws = poll;
         using var stepper = new WorldStepper(world);
+
+        // A lost window ends the run from inside Xlib's error callback, on this thread: the World is let finish
+        // a step in progress, then quits and saves as a close would.
+        XErrorTrap.Lost = reason =>
+        {
+            stepper.WaitForStep(TimeSpan.FromSeconds(2));
+            world.Log.Info($"Quitting: {reason}.");
+            Quit(world);
+            ReportPresses();
+        };
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var due = last;
         var played = 0.0;
         var frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
+            if (EndRequest(input) is { } reason)
+            {
+                world.Log.Info($"Quitting: {reason}.");
+                break;
+            }
+
+            XErrorTrap.Install();
             input.PollUntil(clock, due);
             var now = clock.Elapsed.TotalSeconds;
             // Whole microseconds: as exact as the game needs, and short in the run's replay.
@@ -178,24 +320,26 @@ public sealed class WindowHost : IDisposable
             due = Math.Max(due + FrameSeconds, now);
 
             _stats.BeginFrame();
+
+            // A frame that begins in the game scene is one whose input the game takes (not the splash's).
+            var playable = world.Scenes.ActiveSceneIndex == GameScene.BuildIndex;
+            HandleKeys(input);
             if (frames.Replaying)
             {
                 // The recorded input plays; the window's own (but F11) is not the game's.
                 input.Discard();
-                HandleKeys(world, input);
                 delta = frames.PrepareReplayFrame();
             }
             else
             {
                 input.Flush();
-                HandleKeys(world, input);
                 QueueScriptedPresses(world, played);
-                KeepScreenSize(world);
                 frames.BeforeFrame(delta);
             }
 
             _stats.Begin();
-            stepper.BeginFrame(delta, poll);
+            // A replay keeps the screen sizes it recorded.
+            stepper.BeginFrame(delta, frames.Replaying ? 0 : Raylib.GetScreenWidth(), frames.Replaying ? 0 : Raylib.GetScreenHeight(), poll);
             played += delta;
             if (world.Pointer.WentDown)
             {
@@ -204,8 +348,18 @@ public sealed class WindowHost : IDisposable
 
             _stats.End(FrameStats.Update);
             input.Poll();
+
+            // A window destroyed under the game is not drawn to again: each further X or GL call on it
+            // fails, and the GL driver may not survive many of them. The frame ends and the loop quits.
+            if (XErrorTrap.WindowLost)
+            {
+                stepper.EndFrame(poll);
+                continue;
+            }
+
             _stats.Begin();
             Raylib.BeginDrawing();
+            ResetView(world.Screen.Width, world.Screen.Height);
             renderer.DrawScene(world);
             _stats.End(FrameStats.Scene);
             input.Poll();
@@ -216,13 +370,18 @@ public sealed class WindowHost : IDisposable
             stepper.EndFrame(poll);
             _stats.End(FrameStats.Update);
             input.Poll();
+            if (XErrorTrap.WindowLost)
+            {
+                continue;
+            }
+
             _stats.Begin();
             renderer.Finish();
             _stats.End(FrameStats.Finish);
             frame++;
 
             frames.FinishFrame();
-            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && world.Scenes.ActiveSceneIndex == GameScene.BuildIndex) || frames.ReplayDone;
+            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && playable) || frames.ReplayDone;
             if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -236,9 +395,10 @@ public sealed class WindowHost : IDisposable
             input.TakeEvents();
             _audio!.Update();
             _stats.EndFrame();
-            if (frame == 1)
+            if (playable && !_playableReported)
             {
-                // Written once the window is up and polled, so a test driving real input knows when to begin.
+                // Written once the game itself is up and polled (past the splash), so a test driving real input knows when to begin.
+                _playableReported = true;
                 ReportPresses();
             }
 
@@ -259,14 +419,21 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void HandleKeys(World world, InputPump input)
+    private void HandleKeys(InputPump input)
     {
         if (input.FullscreenPressed)
         {
             input.FullscreenPressed = false;
-            Raylib.ToggleBorderlessWindowed();
-        }
 
+            // Remembered on the way in, so a run that ends full screen still knows the window to come back to.
+            if (!IsFullscreen())
+            {
+                _windowed = CurrentWindowed();
+            }
+
+            Raylib.ToggleBorderlessWindowed();
+            XErrorTrap.Install();
+        }
     }
 
     private void QueueScriptedPresses(World world, double played)
@@ -285,16 +452,20 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void KeepScreenSize(World world)
+    /// <summary>
+    /// Sets the viewport and the 2D projection for the size the World was laid out for. Raylib resets them in
+    /// its resize callback, which runs inside a poll, and the host polls while the scene's own projection is
+    /// pushed: that reset is then popped away, leaving the interface drawn for the old size. So every frame
+    /// sets its own.
+    /// </summary>
+    private static void ResetView(int width, int height)
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-
-        // A minimised window reports no size; the game keeps the last one.
-        if (width > 0 && height > 0 && (width != world.Screen.Width || height != world.Screen.Height))
-        {
-            world.Screen.Resize(width, height);
-        }
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private bool SaveScreenshot(string path)

@@ -22,6 +22,9 @@ internal sealed class WorldStepper : IDisposable
     private readonly Action _endStep;
     private Action? _work;
     private double _delta;
+    private int _width;
+    private int _height;
+    private volatile bool _busy;
     private ExceptionDispatchInfo? _fault;
     private bool _stopping;
 
@@ -34,12 +37,21 @@ internal sealed class WorldStepper : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Steps 1 to 6 of a frame (see <see cref="World.BeginFrame"/>), calling <paramref name="meanwhile"/> until they are done.</summary>
-    public void BeginFrame(double delta, Action meanwhile)
+    /// <summary>
+    /// Steps 1 to 6 of a frame (see <see cref="World.BeginFrame"/>), calling <paramref name="meanwhile"/> until they
+    /// are done. A window size that differs from the World's is given to it first, on the World's own thread,
+    /// so the layout pass it sets off is over before anything of the frame runs or is drawn.
+    /// </summary>
+    public void BeginFrame(double delta, int width, int height, Action meanwhile)
     {
         _delta = delta;
+        _width = width;
+        _height = height;
         Step(_beginStep, meanwhile);
     }
+
+    /// <summary>Waits for a step in progress to finish (from inside <c>meanwhile</c>); false if it did not within the time.</summary>
+    public bool WaitForStep(TimeSpan timeout) => !_busy || _done.Wait(timeout);
 
     /// <summary>The end of a frame (see <see cref="World.EndFrame"/>), calling <paramref name="meanwhile"/> until it is done.</summary>
     public void EndFrame(Action meanwhile) => Step(_endStep, meanwhile);
@@ -53,7 +65,16 @@ internal sealed class WorldStepper : IDisposable
         _done.Dispose();
     }
 
-    private void BeginStep() => _world.BeginFrame(_delta);
+    private void BeginStep()
+    {
+        // A minimised window reports no size; the World keeps the last one.
+        if (_width > 0 && _height > 0)
+        {
+            _world.Screen.Resize(_width, _height);
+        }
+
+        _world.BeginFrame(_delta);
+    }
 
     private void EndStep() => _world.EndFrame();
 
@@ -61,11 +82,14 @@ internal sealed class WorldStepper : IDisposable
     {
         _work = work;
         _done.Reset();
+        _busy = true;
         _go.Release();
         while (!_done.Wait(1))
         {
             meanwhile();
         }
+
+        _busy = false;
 
         if (_fault is { } fault)
         {

@@ -65,7 +65,7 @@ public sealed class World
 
         Time = new Clock(options.WallClock ?? new SystemWallClock());
         Random = new GameRandom(options.Seed);
-        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight, OnScreenChanged);
         Pointer = new Pointer();
         Keyboard = new Keyboard();
         Resources = new ResourceRegistry();
@@ -143,6 +143,16 @@ public sealed class World
     /// <summary>Raised between the update and end-of-frame steps; the desktop host draws here.</summary>
     public event Action<World>? Drawing;
 
+    /// <summary>
+    /// Raised when the screen's size or safe area changes, before the canvases are laid out again: what
+    /// depends on the window's shape (a safe-area fit, the camera's framing) refits here, so the next frame
+    /// is laid out, picked and drawn for the new size throughout.
+    /// </summary>
+    public event Action? ScreenChanged;
+
+    /// <summary>How many times the screen has changed since the World was made.</summary>
+    public int ScreenVersion { get; private set; }
+
     /// <summary>Raised once when the program is about to end (the window closed, or a run finished).</summary>
     public event Action? Quitting;
 
@@ -171,6 +181,21 @@ public sealed class World
         }
 
         Preferences.FlushIfChanged();
+    }
+
+    /// <summary>The layout pass of a new window shape: the handlers refit, then every canvas is placed again.</summary>
+    private void OnScreenChanged()
+    {
+        ScreenVersion++;
+        if (ScreenChanged is { } handlers)
+        {
+            foreach (var d in handlers.GetInvocationList())
+            {
+                Guard((Action)d, "a screen-change handler");
+            }
+        }
+
+        Ui.UpdateLayout();
     }
 
     /// <summary>Runs one whole frame of <paramref name="realDelta"/> seconds.</summary>

@@ -43,8 +43,8 @@ public sealed class PreferenceStore
         {
             _directory = Path.GetFullPath(directory);
             FilePath = Path.Combine(_directory, FileName);
-            _tmpPath = FilePath + ".tmp";
-            _bakPath = FilePath + ".bak";
+            _tmpPath = SafeFile.TempPath(FilePath);
+            _bakPath = SafeFile.BackupPath(FilePath);
         }
     }
 
@@ -198,32 +198,14 @@ public sealed class PreferenceStore
     private void Write()
     {
         var path = FilePath!;
-        try
+        var failure = SafeFile.Write(path, Serialize(), keepPrevious: !_mainIsBad, out var syncError);
+        if (failure is not null)
         {
-            var bytes = Serialize();
-            using (var stream = new FileStream(_tmpPath!, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            // Renames, not copies: the backup is always a file that was once whole and on disk, and
-            // if we stop between the two moves the next start finds the backup and reads that.
-            if (File.Exists(path) && !_mainIsBad)
-            {
-                File.Move(path, _bakPath!, overwrite: true);
-            }
-
-            File.Move(_tmpPath!, path, overwrite: true);
-            _mainIsBad = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            TryDelete(_tmpPath!);
-            ReportOnce($"write:{ex.GetType().Name}:{ex.Message}", $"Preferences could not be written to {path}: {ex.Message} Will retry at the next change.");
+            ReportOnce($"write:{failure}", $"Preferences could not be written to {path}: {failure} Will retry at the next change.");
             return;
         }
 
+        _mainIsBad = false;
         WriteCount++;
         if (_reportedFailures.Count > 0)
         {
@@ -231,7 +213,6 @@ public sealed class PreferenceStore
             _log.Info($"Preferences written to {path} again.");
         }
 
-        var syncError = DirectorySync.Sync(_directory!);
         if (syncError is not null)
         {
             ReportOnce($"sync:{syncError}", $"Could not sync the folder {_directory} after writing preferences: {syncError}");
@@ -314,7 +295,7 @@ public sealed class PreferenceStore
         }
 
         // Otherwise it was left by a process that stopped mid-write; the real file was never touched by it.
-        TryDelete(_tmpPath!);
+        SafeFile.TryDelete(_tmpPath!);
 
         var main = TryRead(path);
         if (main == ReadResult.Loaded)
@@ -594,21 +575,6 @@ public sealed class PreferenceStore
         if (_reportedFailures.Add(identity))
         {
             _log.Warn(message);
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            if (File.Exists(file))
-            {
-                File.Delete(file);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Only a leftover temporary file; the next write replaces it anyway.
         }
     }
 

@@ -59,7 +59,7 @@ public sealed class GameTimer : Component
         timer -= World.Time.DeltaTime;
         if (timer <= 0f)
         {
-            World.Log.Info("Time Left < Fail");
+            World.Log.Info("Time Left < Fail: the level timer ran out, so the level is lost.");
 
             // The level is lost now: a wall that falls afterwards must not fail it (and spend a life) again.
             Game.state = GameState.pause;

@@ -21,6 +21,9 @@ public sealed class Level : Component
     // A deal needs this many free places beyond its own soldiers, so it never fills the board to the brim.
     private const int DealSpareRoom = 3;
 
+    private const string NoRoomMessage = "Not Enough Space!";
+    private const string ColourMessage = "Colours Must Match!";
+
     static Level() => WorldStatics.Register(static () => current = null);
 
     public static Level? current;
@@ -50,7 +53,18 @@ public sealed class Level : Component
     public int dealAmount;
     public RoutineHandle? dealGenerateCoroutine;
 
+    /// <summary>
+    /// The level's tutorial brings the first wave in itself, when it reaches the battle, so that a new
+    /// player who is still learning the board cannot lose the wall meanwhile.
+    /// </summary>
+    public bool holdWavesForTutorial;
+
     private Tween? _dealFillTween;
+    private bool _wavesStarted;
+    private bool _winPending;
+
+    /// <summary>The first wave has come (at once, or when the tutorial reached the battle).</summary>
+    public bool WavesStarted => _wavesStarted;
 
     private static PanelGame? Hud => MenuManager.PanelGame;
 
@@ -67,6 +81,8 @@ public sealed class Level : Component
 
     protected override void Update()
     {
+        TryWin();
+
         // A press that a HUD button took is not also a tap on the tray behind it.
         var pointer = World.Pointer;
         if (Game.state == GameState.play && pointer.WentDown && !pointer.PressWasOnUi)
@@ -88,7 +104,10 @@ public sealed class Level : Component
         SetWall();
         SetTrays();
         Hud?.SetWaveImagesUi(levelWaves.Count);
-        SpawnNextWave(true);
+        if (!holdWavesForTutorial)
+        {
+            StartWaves();
+        }
 
         // The first catalogue level is the tutorial: its forced moves and attack bring the buttons in.
         var buttonsOn = game is not null && game.playerConfiguration.levelIndex != 0;
@@ -245,8 +264,7 @@ public sealed class Level : Component
             return;
         }
 
-        Game.haptics?.PlayHapticFeedback(HapticTypes.LightImpact);
-
+        // The press has buzzed already, above: a second buzz for the same press would be felt (and logged) twice.
         var source = selectedTray;
         if (source is null)
         {
@@ -278,11 +296,17 @@ public sealed class Level : Component
             return;
         }
 
-        if (!tray.isFull && source.selectedSoldiers.Count > 0
-            && (tray.soldiers.Count == 0 || source.selectedSoldiers[0].index == tray.soldiers[^1].index))
+        var fits = tray.soldiers.Count == 0 || (source.selectedSoldiers.Count > 0 && source.selectedSoldiers[0].index == tray.soldiers[^1].index);
+        if (!tray.isFull && source.selectedSoldiers.Count > 0 && fits)
         {
             StartOwnRoutine(MoveSelectedSoldiersToTray(tray));
             return;
+        }
+
+        // A refused move says why, where the player tapped; the selection then switches as before.
+        if (source.selectedSoldiers.Count > 0)
+        {
+            SpawnMessageAt(tray.isFull ? NoRoomMessage : ColourMessage, tray);
         }
 
         if (tray.isCompleted)
@@ -352,6 +376,11 @@ public sealed class Level : Component
             source.RemoveSoldier(moving[i]);
         }
 
+        if (leaving > 0)
+        {
+            Singleton<AnalyticsManager>.Instance?.CountMove();
+        }
+
         // What stayed behind of the run is lowered again.
         ClearSelectedTray();
         for (var i = 0; i < leaving && !arivingTray.isFull; i++)
@@ -367,22 +396,18 @@ public sealed class Level : Component
     public void Deal()
     {
         ClearSelectedTray();
-        if (!AnyTrayHasRoom())
-        {
-            return;
-        }
-
         var free = CheckEmptySoldierPositionsCountInAllTrays();
-        if (free > Game.properties.dealSoldierCount + DealSpareRoom)
+        if (AnyTrayHasRoom() && free > Game.properties.dealSoldierCount + DealSpareRoom)
         {
             StartOwnRoutine(DealEnum());
             RemoveDeal();
             return;
         }
 
+        // A board with no room at all is refused the same way as one with too little: the player sees why.
         if (Hud is { } hud)
         {
-            hud.SpawnMessage("Not Enough Space!", hud.dealButton?.Transform ?? hud.Transform);
+            hud.SpawnMessage(NoRoomMessage, hud.dealButton?.Transform ?? hud.Transform);
         }
     }
 
@@ -473,6 +498,18 @@ public sealed class Level : Component
         {
             Singleton<Game>.Instance?.GameFail();
         }
+    }
+
+    /// <summary>The first wave and the schedule of the rest, once; a level whose tutorial held them starts them here.</summary>
+    public void StartWaves()
+    {
+        if (_wavesStarted || !ready)
+        {
+            return;
+        }
+
+        _wavesStarted = true;
+        SpawnNextWave(true);
     }
 
     /// <summary>
@@ -584,11 +621,25 @@ public sealed class Level : Component
 
         if (currentWaveIndex + 1 == levelWaves.Count)
         {
-            Singleton<Game>.Instance?.GameWin();
+            _winPending = true;
+            TryWin();
         }
         else
         {
             SpawnNextWave(false);
+        }
+    }
+
+    /// <summary>
+    /// The battle goes on while a panel, the welcome notice or a tutorial step holds the game paused, and
+    /// the game manager ignores a win in pause: the last enemy falling then is kept and won once play resumes.
+    /// </summary>
+    private void TryWin()
+    {
+        if (_winPending && Game.state == GameState.play && wallHealth > 0)
+        {
+            _winPending = false;
+            Singleton<Game>.Instance?.GameWin();
         }
     }
 
@@ -733,6 +784,14 @@ public sealed class Level : Component
     /// </summary>
     private RoutineHandle? StartOwnRoutine(IEnumerator routine) =>
         SceneObject.IsDestroying || !SceneObject.ActiveInHierarchy ? null : StartRoutine(routine);
+
+    private void SpawnMessageAt(string text, Tray tray)
+    {
+        if (Hud is { } hud && WorldPointToScreenPointHandler.TryGetScreenPoint(World, tray.Transform, out var point))
+        {
+            hud.SpawnMessageAtScreenPoint(text, point);
+        }
+    }
 
     private static bool HasRoom(Tray tray) => tray.soldiers.Count < tray.soldierPositions.Count;
 

@@ -14,8 +14,10 @@ public static class LevelBuilder
     private const float WallHeight = 2f;
     private const float WallDepth = 0.5f;
 
-    // The tray body reaches this far beyond its outermost places, so a tap near the end still hits it.
+    // The tray body reaches this far beyond its outermost places, so a tap near the end still hits it;
+    // wider across, so that with the board filling a portrait window's width a tray is a thumb's width.
     private const float TrayMargin = 0.45f;
+    private const float TrayMarginAcross = 0.7f;
 
     /// <summary>Makes a template that builds the level afresh on every instantiation.</summary>
     public static Template CreateTemplate(LevelDefinition level, int trayLayer)
@@ -115,7 +117,10 @@ public static class LevelBuilder
         body.Transform.LocalScale = new Vector3(definition.WallWidth, WallHeight, WallDepth);
         body.AddComponent<MeshRenderer>().Mesh = "Wall";
 
-        var bar = HealthBarBuilder.Build(world, "WallHealthBar", wall.Transform, new Vector3(0f, WallHeight + 0.6f, 0f), new Vector2(400f, 50f), out var fill);
+        // On the wall's near face, not above it: the enemies striking the wall stand just beyond its top,
+        // and a bar over them hid their faces and their own bars. The face is tall enough for a readable number.
+        var face = new Vector3(0f, WallHeight * 0.38f, -((WallDepth * 0.5f) + 0.05f));
+        var bar = HealthBarBuilder.Build(world, "WallHealthBar", wall.Transform, face, new Vector2(MathF.Min(520f, definition.WallWidth * 60f), 70f), out var fill);
         mechanics.healthSliderImage = fill;
         mechanics.healthText = HealthBarBuilder.AddLabel(world, bar);
 
@@ -169,7 +174,7 @@ public static class LevelBuilder
             max = Vector3.Max(max, place);
         }
 
-        var margin = new Vector3(TrayMargin, 0f, TrayMargin);
+        var margin = new Vector3(TrayMarginAcross, 0f, TrayMargin);
         min -= margin;
         max += margin;
         var size = new Vector3(max.X - min.X, 0.5f, max.Z - min.Z);

@@ -117,7 +117,7 @@ public static class TutorialBuilder
         var stepsHolder = Stretch(chain.Transform, "Steps");
         for (var i = 0; i < tutorial.Steps.Count; i++)
         {
-            BuildStep(stepsHolder.Transform, i, tutorial.Steps[i], ResolveTarget(tutorial.Steps[i].Target, levelRoot));
+            BuildStep(stepsHolder.Transform, i, tutorial.Steps[i], ResolveTarget(tutorial.Steps[i].Target, levelRoot), levelRoot.SceneObject.GetComponent<Level>());
         }
 
         var handImage = Decoration(chain.Transform, "Hand", Centre, Vector2.Zero, new Vector2(HandSize), Color.White, "icon:hand");
@@ -125,10 +125,7 @@ public static class TutorialBuilder
         hand.rect = handImage.RectTransform;
         hand.offset = HandOffset;
 
-        if (tutorial.Welcome is { } welcome)
-        {
-            BuildWelcome(root.Transform, welcome);
-        }
+        var notice = tutorial.Welcome is { } welcome ? BuildWelcome(root.Transform, welcome) : null;
 
         // Added last so that it wakes last: its first step is entered when it is enabled, and by then the
         // steps, their bubbles and the hand must be awake.
@@ -137,6 +134,7 @@ public static class TutorialBuilder
         handler.hand = hand;
         handler.forcedButton = forced;
         handler.handAnimationTransform = line;
+        handler.Notice = notice;
         return handler;
     }
 
@@ -206,7 +204,7 @@ public static class TutorialBuilder
         return rect;
     }
 
-    private static void BuildStep(Transform holder, int i, TutorialStepDefinition definition, Transform? target)
+    private static void BuildStep(Transform holder, int i, TutorialStepDefinition definition, Transform? target, Level? level)
     {
         var rect = Rect(holder, "Step " + i, Centre, Vector2.Zero, new Vector2(BubbleWidth, BubbleHeight));
         var obj = rect.SceneObject;
@@ -267,6 +265,12 @@ public static class TutorialBuilder
         {
             step.StepEvent.AddPersistentListener(ShowActionButtons);
         }
+
+        if (definition.StartsWaves && level is not null)
+        {
+            level.holdWavesForTutorial = true;
+            step.StepEvent.AddPersistentListener(level.StartWaves);
+        }
     }
 
     // The first catalogue level starts with both action buttons hidden; a sub-level without forced moves brings them in this way.
@@ -304,7 +308,7 @@ public static class TutorialBuilder
         return rect.SceneObject;
     }
 
-    private static void BuildWelcome(Transform parent, WelcomeNoticeDefinition definition)
+    private static PanelBlockerWelcome BuildWelcome(Transform parent, WelcomeNoticeDefinition definition)
     {
         var panel = Stretch(parent, "Welcome");
         var backdrop = Stretch(panel.Transform, "Backdrop").SceneObject.AddComponent<Image>();
@@ -340,5 +344,6 @@ public static class TutorialBuilder
         var obj = panel.SceneObject;
         closeButton.OnClick.AddPersistentListener(notice.OnExit);
         closeButton.OnClick.AddPersistentListener(() => obj.SetActive(false));
+        return notice;
     }
 }

@@ -50,6 +50,7 @@ internal static class TutorialReader
             ManualForce = Flag(step, "manualForce"),
             ManualHandPosition = Flag(step, "manualHandPosition"),
             ShowActionButtons = Flag(step, "showActionButtons"),
+            StartsWaves = Flag(step, "startsWaves"),
             Delay = step.TryGetProperty("delay", out var delay) ? Float(delay, JsonLocation.Field(path, "delay")) : 0f,
             BubbleOffsetY = step.TryGetProperty("bubbleOffsetY", out var offset) ? Float(offset, JsonLocation.Field(path, "bubbleOffsetY")) : null,
         };

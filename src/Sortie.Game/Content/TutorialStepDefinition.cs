@@ -35,6 +35,12 @@ public sealed class TutorialStepDefinition
     /// <summary>When performed (and not free), the step shows the HUD's attack and deal buttons; for a sub-level without forced moves.</summary>
     public bool ShowActionButtons { get; init; }
 
+    /// <summary>
+    /// The level's waves wait for this step: they start when it is performed (and not free), so nothing
+    /// walks at the wall while the steps before it are being learnt.
+    /// </summary>
+    public bool StartsWaves { get; init; }
+
     /// <summary>Extra height of the bubble above its target, in canvas units; null keeps the builder's.</summary>
     public float? BubbleOffsetY { get; init; }
 

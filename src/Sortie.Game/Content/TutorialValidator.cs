@@ -53,6 +53,11 @@ internal static class TutorialValidator
                 faults.Add(new ContentFault(file, at + ".showActionButtons", "a free step fires no step event when performed, so it would never show the buttons"));
             }
 
+            if (step.StartsWaves && step.DontForce)
+            {
+                faults.Add(new ContentFault(file, at + ".startsWaves", "a free step fires no step event when performed, so the waves would never start"));
+            }
+
             if (i + 1 < steps.Count && step.DontPause && step.Delay > 0f && NeedsTapOnTime(steps[i + 1]) is { } what)
             {
                 // With the tap catcher hidden the player can make that tap during the gap, when nothing takes it.

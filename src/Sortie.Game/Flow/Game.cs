@@ -28,6 +28,11 @@ public sealed partial class Game : Singleton<Game>
     public GameEvent? onLevelCompleted;
     public GameEvent? onLevelFailed;
 
+    // The board a win earned, saved at the win; NextLevel puts it in play without counting it again.
+    private bool _winSaved;
+    private int _wonLevelIndex;
+    private int _wonSubLevelIndex;
+
     static Game() => WorldStatics.Register(static () =>
     {
         properties = new Properties();
@@ -91,6 +96,9 @@ public sealed partial class Game : Singleton<Game>
 
     public CoinsStatsScriptable CoinsData => coinsData;
 
+    /// <summary>The win in play has been saved with its reward and its next board; "next" only shows that board.</summary>
+    public bool WinSaved => _winSaved;
+
     protected override void Awake()
     {
         base.Awake();
@@ -140,6 +148,7 @@ public sealed partial class Game : Singleton<Game>
         playerConfiguration.Load();
         Coins = playerConfiguration.coins;
         currentLevelIndex = SanitisedLevelIndex(playerConfiguration.levelIndex);
+        currentSubLevelIndex = SanitisedSubLevelIndex(DataManager.GetSubLevelIndex()) - 1;
         SetAnalyticsLevelId();
         if (!useSceneLevel)
         {
@@ -180,9 +189,11 @@ public sealed partial class Game : Singleton<Game>
             return;
         }
 
+        // Replaying from the win panel gives up the saved board; the coins it paid were earned and stay.
+        _winSaved = false;
         DestroyCurrentLevel();
         InstantiateLevel(_RestartLevel());
-        LevelIndex = currentLevelIndex;
+        SavePosition();
         SetAnalyticsLevelId();
         CheckNewLevelSettings();
     }
@@ -190,9 +201,22 @@ public sealed partial class Game : Singleton<Game>
     public void NextLevel()
     {
         DestroyCurrentLevel();
-        InstantiateLevel(_NextSubLevel());
-        LevelIndex = currentLevelIndex;
-        DataManager.SetUILevelText(DataManager.GetUILevelText() + 1);
+        if (_winSaved)
+        {
+            // The win already saved this board and counted it; only putting it in play is left.
+            _winSaved = false;
+            currentLevelIndex = _wonLevelIndex;
+            currentSubLevelIndex = _wonSubLevelIndex;
+            InstantiateLevel(LoadSubLevel());
+            SavePosition();
+        }
+        else
+        {
+            InstantiateLevel(_NextSubLevel());
+            SavePosition();
+            DataManager.SetUILevelText(DataManager.GetUILevelText() + 1);
+        }
+
         SetAnalyticsLevelId();
         CheckNewLevelSettings();
     }
@@ -200,8 +224,9 @@ public sealed partial class Game : Singleton<Game>
     public void PrevLevel()
     {
         DestroyCurrentLevel();
+        _winSaved = false;
         InstantiateLevel(_PreviousSubLevel());
-        LevelIndex = currentLevelIndex;
+        SavePosition();
         DataManager.SetUILevelText(DataManager.GetUILevelText() - 1);
         SetAnalyticsLevelId();
         CheckNewLevelSettings();
@@ -225,7 +250,32 @@ public sealed partial class Game : Singleton<Game>
         }
 
         state = GameState.pause;
+        SaveWin();
         World.Tweens.DelayedCall(1f, OpenCompletedPanel, realTime: true);
+    }
+
+    /// <summary>
+    /// A win is kept the moment it is won: the reward, the board after this one and its number are
+    /// written now, so a player who closes the game on the win panel finds them all on the next launch.
+    /// </summary>
+    private void SaveWin()
+    {
+        if (_winSaved || currentSubLevelIndex < 0 || levelsHolder.Levels.Length == 0)
+        {
+            return;
+        }
+
+        var level = currentLevelIndex;
+        var sub = currentSubLevelIndex;
+        Advance(ref level, ref sub);
+        _wonLevelIndex = level;
+        _wonSubLevelIndex = sub;
+        _winSaved = true;
+        AddCoins(properties.constantReward);
+        playerConfiguration.levelIndex = level;
+        playerConfiguration.Save();
+        DataManager.SetSubLevelIndex(sub);
+        DataManager.SetUILevelText(DataManager.GetUILevelText() + 1);
     }
 
     public void GameFail()
@@ -253,18 +303,7 @@ public sealed partial class Game : Singleton<Game>
 
     public Template? _NextSubLevel()
     {
-        currentSubLevelIndex++;
-        if (currentSubLevelIndex > levelsHolder.Levels[currentLevelIndex].subLevels.Length - 1)
-        {
-            currentLevelIndex++;
-            if (currentLevelIndex > levelsHolder.Levels.Length - 1)
-            {
-                currentLevelIndex = levelLoopStartIndex;
-            }
-
-            currentSubLevelIndex = 0;
-        }
-
+        Advance(ref currentLevelIndex, ref currentSubLevelIndex);
         return LoadSubLevel();
     }
 
@@ -292,6 +331,51 @@ public sealed partial class Game : Singleton<Game>
     }
 
     public int _GetCurrentSublevelReward() => levelsHolder.Levels[currentLevelIndex].rewards[currentSubLevelIndex];
+
+    /// <summary>
+    /// Whether the board in play is met for the first time, not after play looped round: its displayed
+    /// number is its place in a first pass through the catalogue. Before any board is chosen,
+    /// the displayed counter is compared with the saved catalogue level.
+    /// </summary>
+    public bool IsFirstPassThroughCatalogue()
+    {
+        var counter = DataManager.GetUILevelText();
+        if (currentSubLevelIndex < 0 || currentLevelIndex >= levelsHolder.Levels.Length)
+        {
+            return counter == playerConfiguration.levelIndex;
+        }
+
+        var place = currentSubLevelIndex;
+        for (var i = 0; i < currentLevelIndex; i++)
+        {
+            place += levelsHolder.Levels[i].subLevels.Length;
+        }
+
+        return counter == place;
+    }
+
+    /// <summary>One sub-level on through the catalogue, into the next catalogue level and round to the loop start.</summary>
+    private void Advance(ref int level, ref int sub)
+    {
+        sub++;
+        if (sub > levelsHolder.Levels[level].subLevels.Length - 1)
+        {
+            level++;
+            if (level > levelsHolder.Levels.Length - 1)
+            {
+                level = levelLoopStartIndex;
+            }
+
+            sub = 0;
+        }
+    }
+
+    /// <summary>Where a relaunch resumes: the catalogue level in the player record, the sub-level beside it.</summary>
+    private void SavePosition()
+    {
+        LevelIndex = currentLevelIndex;
+        DataManager.SetSubLevelIndex(currentSubLevelIndex);
+    }
 
     private Template? LoadSubLevel()
     {
@@ -337,6 +421,19 @@ public sealed partial class Game : Singleton<Game>
         {
             analytics.levelID = DataManager.GetUILevelText() + 1;
         }
+    }
+
+    /// <summary>A saved sub-level that the catalogue level no longer has (it was shortened since) resumes at its first.</summary>
+    private int SanitisedSubLevelIndex(int saved)
+    {
+        var count = levelsHolder.Levels.Length > 0 ? levelsHolder.Levels[currentLevelIndex].subLevels.Length : 0;
+        if (saved == 0 || (saved > 0 && saved < count))
+        {
+            return saved;
+        }
+
+        World.Log.Warn($"Saved sub-level {saved} is outside catalogue level {currentLevelIndex}, which has {count}; resuming at its first sub-level.");
+        return 0;
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ public static class GameScene
         camera.FieldOfView = 50f;
         cameraObject.Transform.Position = new Vector3(0f, 26f, -22f);
         cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 52f * MathF.PI / 180f);
+        cameraObject.AddComponent<CameraFraming>();
 
         var started = new GameEvent("LevelStarted");
         var completed = new GameEvent("LevelCompleted");

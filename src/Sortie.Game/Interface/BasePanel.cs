@@ -21,6 +21,10 @@ public abstract class BasePanel : Component
         }
 
         SceneObject.SetActive(value);
+
+        // A panel opened from a timer (the win's delay) comes up after the frame's updates; the tutorial
+        // must step aside before this frame is drawn, not one frame later.
+        TutorialHandler.current?.RefreshClaim();
     }
 
     /// <summary>The panel's own active flag; whether its parents are active does not matter.</summary>

@@ -43,7 +43,8 @@ internal static class HudBuilder
         hud.btnSettings = RoundButton(safe, "btnSettings", TopLeft, new Vector2(90f, -100f), TopButton, face, "icon:gear", iconColor);
         hud.btnRestartLevel = RoundButton(safe, "btnRestartLevel", TopLeft, new Vector2(228f, -100f), TopButton, face, "icon:restart", iconColor);
 
-        var pill = Image(safe, "CoinPill", TopRight, new Vector2(-36f, -100f), new Vector2(272f, 100f), Ink.WithAlpha(0.72f), "panel:rounded", ImageShape.RoundedRectangle);
+        // Opaque: through a see-through pill a tree trunk behind read as a "/" before the number.
+        var pill = Image(safe, "CoinPill", TopRight, new Vector2(-36f, -100f), new Vector2(272f, 100f), Ink, "panel:rounded", ImageShape.RoundedRectangle);
         pill.RectTransform.Pivot = new Vector2(1f, 0.5f);
         pill.CornerRadius = 50f;
         pill.RaycastTarget = false;

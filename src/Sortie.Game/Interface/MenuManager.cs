@@ -76,6 +76,15 @@ public sealed class MenuManager : Singleton<MenuManager>
         Hide(PanelRefillLives);
     }
 
+    /// <summary>
+    /// Whether one of those five modal panels is open: while one is, it owns the screen and the
+    /// player's presses, and nothing of the level (the tutorial included) may draw or answer over it.
+    /// </summary>
+    public static bool IsModalPanelOpen() =>
+        IsOpen(PanelFailed) || IsOpen(PanelCompleted) || IsOpen(PanelSettings) || IsOpen(PanelTimesUp) || IsOpen(PanelRefillLives);
+
+    private static bool IsOpen(BasePanel? panel) => panel is { IsDestroyed: false } && panel.SceneObject.ActiveInHierarchy;
+
     private static void Hide(BasePanel? panel)
     {
         if (panel is { IsDestroyed: false })

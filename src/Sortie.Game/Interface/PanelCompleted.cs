@@ -81,7 +81,12 @@ public sealed class PanelCompleted : BasePanel
         Singleton<AnalyticsManager>.Instance?.ResetVariables(true);
         if (Game.Instance is { IsDestroyed: false } game)
         {
-            game.AddCoins(levelReward);
+            // A win the game manager saw is already paid (at the win); only a panel opened some other way pays here.
+            if (!game.WinSaved)
+            {
+                game.AddCoins(levelReward);
+            }
+
             game.NextLevel();
         }
         else

@@ -20,7 +20,7 @@ public sealed class PanelFailed : BasePanel
 
     protected override void OnEnable()
     {
-        World.Log.Info("Failed..");
+        World.Log.Info("Failed: the level is lost and the failed panel is open.");
         Game.Instance?.onLevelFailed?.TriggerEvent();
         if (Game.properties.useLivesSystem && LivesManager.current is { IsDestroyed: false } lives)
         {

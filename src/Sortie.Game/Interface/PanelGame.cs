@@ -166,7 +166,9 @@ public sealed class PanelGame : BasePanel
         }
 
         var label = txtCoins;
-        var from = source();
+
+        // A saved win has paid already: the count runs up to the balance, not past it.
+        var from = source() - (Game.Instance is { IsDestroyed: false, WinSaved: true } ? Game.properties.constantReward : 0);
         World.Tweens.Kill(label);
         var to = (int)Math.Min((long)from + Game.properties.constantReward, int.MaxValue);
         World.Tweens.Int(label, from, to, v => label.Value = Digits(v), CoinCountSeconds);
@@ -208,6 +210,12 @@ public sealed class PanelGame : BasePanel
         if (Game.state != GameState.play || Level.current is not { IsDestroyed: false, ready: true })
         {
             return;
+        }
+
+        // Every restart is a new attempt: two starts under one attempt number read as one start logged twice.
+        if (Singleton<AnalyticsManager>.Instance is { } analytics)
+        {
+            analytics.attemptOnLevel++;
         }
 
         Game.Instance?.RestartLevel();
@@ -383,7 +391,19 @@ public sealed class PanelGame : BasePanel
             return;
         }
 
-        var obj = World.Instantiate(message, _transform.Position, Quaternion.Identity, Transform);
+        SpawnMessageAtScreenPoint(messageText, _transform.Position);
+    }
+
+    /// <summary>Puts a floating message at a point of the screen (a tray's, projected); the message removes itself.</summary>
+    public void SpawnMessageAtScreenPoint(string messageText, Vector3 point)
+    {
+        if (message is null)
+        {
+            World.Log.Warn($"HUD '{Name}' has no message template for \"{messageText}\".");
+            return;
+        }
+
+        var obj = World.Instantiate(message, point, Quaternion.Identity, Transform);
         if (obj.GetComponent<Message>() is { } floating)
         {
             floating.Init(messageText);

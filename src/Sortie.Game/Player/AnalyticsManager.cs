@@ -61,6 +61,8 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
 
     public void SendLevelStarted()
     {
+        // The count is per attempt: each board put in play starts from none.
+        moveCountOnLevel = 0;
         LogLevelLine("level_{0:00}_started, attempt: {1}, move_count: {2}");
         Publisher.MissionStarted(false, MissionType, MissionName(), MissionId(), attemptOnLevel);
         Analytics.LogEvent(PerLevel("level_{0:00}_started"));
@@ -114,6 +116,9 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
 
         Analytics.LogEvent(message);
     }
+
+    /// <summary>A move on the board was completed (soldiers went over); the level reports carry the count.</summary>
+    public void CountMove() => moveCountOnLevel++;
 
     public void ResetVariables(bool _resetAttempt)
     {

@@ -12,6 +12,9 @@ public static class DataManager
     private const string FirstOpenKey = "first_open";
     private const string TutorialKeyPrefix = "tutorialComplate_";
 
+    // Added after the first release: older files lack it and read 0, the first sub-level, as they always resumed.
+    private const string SubLevelIndexKey = "subLevelIndex";
+
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("Saved data is read through a running World; none exists.");
@@ -64,6 +67,11 @@ public static class DataManager
     public static void SetUILevelText(int index) => Prefs.SetInt(UiLevelTextKey, Math.Clamp(index, int.MinValue + 1, int.MaxValue - 1));
 
     public static int GetUILevelText() => Math.Clamp(Prefs.GetInt(UiLevelTextKey, 0), int.MinValue + 1, int.MaxValue - 1);
+
+    /// <summary>Which sub-level of the saved catalogue level a relaunch resumes at, so the board matches its caption.</summary>
+    public static void SetSubLevelIndex(int index) => Prefs.SetInt(SubLevelIndexKey, index);
+
+    public static int GetSubLevelIndex() => Prefs.GetInt(SubLevelIndexKey, 0);
 
     private static string TutorialKey(int index) => TutorialKeyPrefix + index.ToString(CultureInfo.InvariantCulture);
 }

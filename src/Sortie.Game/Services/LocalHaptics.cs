@@ -26,7 +26,7 @@ public sealed class LocalHaptics : IHaptics
     {
         Total++;
         _counts[preset] = CountOf(preset) + 1;
-        _log?.Info($"haptic {preset}");
+        _log?.Info($"Haptic feedback played ({preset}).");
         Played?.Invoke(preset);
     }
 }

@@ -12,6 +12,17 @@ namespace Quarn;
 /// </summary>
 public static class SimulationPool
 {
+    // The game's assembly on disk; empty in a single-file build, which is exactly what the pool needs to know.
+#pragma warning disable IL3000
+    private static readonly string GameFile = typeof(SimulationPool).Assembly.Location;
+#pragma warning restore IL3000
+
+    /// <summary>
+    /// The workers a pool can run: those asked for, but one when the program is bundled into a single file,
+    /// as the release build is, since its assemblies have no files to load a second copy from.
+    /// </summary>
+    public static int Workers(int asked) => string.IsNullOrEmpty(GameFile) ? 1 : Math.Max(1, asked);
+
     /// <summary>
     /// Plays every job on up to <paramref name="workers"/> threads and returns the results in the order of the
     /// jobs. <paramref name="progress"/> hears the number of jobs done after each one, from the worker threads.
@@ -22,6 +33,19 @@ public static class SimulationPool
         ArgumentNullException.ThrowIfNull(jobs);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         var results = new SimulationResult[jobs.Count];
+        if (string.IsNullOrEmpty(GameFile))
+        {
+            // One World at a time is all the game's statics allow in the program's own load context.
+            for (var i = 0; i < jobs.Count; i++)
+            {
+                var job = jobs[i];
+                results[i] = SimulationWorker.Decode(job.Level, SimulationWorker.Play(contentDirectory, job.Level, job.Seed, job.Skill ?? 1f, job.Skill is not null));
+                progress?.Invoke(i + 1);
+            }
+
+            return results;
+        }
+
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, jobs.Count));
         var done = 0;
         var failures = new ConcurrentQueue<Exception>();
@@ -74,7 +98,7 @@ public static class SimulationPool
     /// <summary>The worker's entry in a fresh load context that holds its own copy of every assembly of the program.</summary>
     private static MethodInfo LoadWorker()
     {
-        var context = new WorkerContext(Path.GetDirectoryName(typeof(SimulationPool).Assembly.Location)!);
+        var context = new WorkerContext(Path.GetDirectoryName(GameFile)!);
         var game = context.LoadFromAssemblyName(typeof(SimulationPool).Assembly.GetName());
         return game.GetType(typeof(SimulationWorker).FullName!, throwOnError: true)!
             .GetMethod(nameof(SimulationWorker.Play), BindingFlags.Public | BindingFlags.Static)

@@ -122,7 +122,7 @@ public sealed class SimulationReport
             Runs = results.Count,
             GameSeconds = results.Sum(r => r.Seconds),
             WallTime = clock.Elapsed,
-            Cores = Math.Min(cores, jobs.Count),
+            Cores = Math.Min(SimulationPool.Workers(cores), jobs.Count),
         };
         var middle = rows.Where(r => r.Skill == report.MiddleSkill).ToList();
         report.RankCorrelation = Spearman(middle.Select(r => (double)r.Order).ToArray(), middle.Select(r => r.WinRate).ToArray());

@@ -7,8 +7,9 @@ namespace Quarn;
 
 /// <summary>
 /// A notice with a title, a picture and a text that holds the game paused while it is up. It is shown only
-/// the first time through the catalogue: once play has looped, the displayed level no longer matches the
-/// saved catalogue level and the notice hides itself.
+/// the first time the board is met: once play has looped round (or gone back), the displayed level is no
+/// longer the board's place in a first pass through the catalogue and the notice hides itself. The place is
+/// asked of the game manager because a win counts the displayed level before the next board is built.
 /// </summary>
 public sealed class PanelBlockerWelcome : Component
 {
@@ -31,14 +32,15 @@ public sealed class PanelBlockerWelcome : Component
 
     protected override void OnEnable()
     {
-        var savedLevel = Game.Instance is { IsDestroyed: false } game ? game.playerConfiguration.levelIndex : 0;
-        if (DataManager.GetUILevelText() == savedLevel)
+        var game = Game.Instance is { IsDestroyed: false } g ? g : null;
+        var firstTime = game?.IsFirstPassThroughCatalogue() ?? DataManager.GetUILevelText() == 0;
+        if (firstTime)
         {
             OnEnter();
             return;
         }
 
-        World.Log.Info("is looping..");
+        World.Log.Info("The welcome notice is not shown: this board was met before (play looped round or went back).");
         SceneObject.SetActive(false);
     }
 

@@ -50,6 +50,13 @@ public sealed class TutorialStep : Component
 
     protected override void Update()
     {
+        // A panel or the notice holds the screen: the step neither drives the game state nor takes the press.
+        if (TutorialHandler.current is { IsDestroyed: false } handler && handler.ScreenClaimed)
+        {
+            handler.RefreshClaim();
+            return;
+        }
+
         if (Game.Instance is { IsDestroyed: false } game)
         {
             game.isTutorialActive = true;
@@ -104,6 +111,9 @@ public sealed class TutorialStep : Component
         }
 
         forced?.SceneObject.GetComponent<WorldPointToScreenPointHandler>()?.SetEffector(target);
+
+        // Entered behind the welcome notice (the chain starts with its level): it shows once the notice is gone.
+        handler?.RefreshClaim();
     }
 
     /// <summary>
@@ -160,6 +170,9 @@ public sealed class TutorialStep : Component
         obj.SetActive(true);
     }
 
+    /// <summary>Shown again after a panel or the notice: the press that closed it was not an answer to the step.</summary>
+    internal void Reshown() => _enteredFrame = World.Time.FrameCount;
+
     /// <summary>Drops a pending move to the next step; the chain is starting over.</summary>
     internal void CancelGap()
     {
@@ -173,6 +186,13 @@ public sealed class TutorialStep : Component
         isCompleted = true;
         if (nextStep is { IsDestroyed: false } next)
         {
+            // No step starts under a panel: it waits until the screen is the tutorial's again.
+            if (TutorialHandler.current is { IsDestroyed: false } handler && handler.IsSuspended)
+            {
+                handler.Defer(next);
+                return;
+            }
+
             next.SceneObject.SetActive(true);
             next.OnStepEnter();
         }

@@ -9,13 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     private bool _needsXdotool;
 
-    public WindowFactAttribute()
-    {
-        if (!Display.IsAvailable && !Display.IsCi)
-        {
-            Skip = "No display: DISPLAY is not set (run the suite under xvfb-run, as .ci/run does).";
-        }
-    }
+    public WindowFactAttribute() => Skip = SkipReason(needsXdotool: false);
 
     public bool NeedsXdotool
     {
@@ -23,10 +17,18 @@ public sealed class WindowFactAttribute : FactAttribute
         set
         {
             _needsXdotool = value;
-            if (value && Skip is null && Display.Xdotool is null && !Display.IsCi)
-            {
-                Skip = "xdotool is not installed (.ci/run installs it).";
-            }
+            Skip = SkipReason(value);
         }
+    }
+
+    /// <summary>Why a window test cannot run here, or null when it runs (always on CI).</summary>
+    internal static string? SkipReason(bool needsXdotool)
+    {
+        if (!Display.IsAvailable && !Display.IsCi)
+        {
+            return "No display: DISPLAY is not set (run the suite under xvfb-run, as .ci/run does).";
+        }
+
+        return needsXdotool && Display.Xdotool is null && !Display.IsCi ? "xdotool is not installed (.ci/run installs it)." : null;
     }
 }

@@ -62,6 +62,26 @@ public class RectTransform_Layout
     }
 
     [Fact]
+    public void A_resize_lays_out_at_once_after_the_handlers_and_an_unchanged_size_lays_out_nothing()
+    {
+        var host = new HeadlessHost();
+        var corner = TopRight(host.World, UiBuilder.Canvas(host.World).Transform);
+        host.Step();
+        var seen = new List<Vector3>();
+        host.World.ScreenChanged += () => seen.Add(corner.Transform.Position);
+
+        host.World.Screen.Resize(540, 1200);
+
+        // Between frames, before any step: the handlers ran first, then the canvases were placed for the new size.
+        Assert.Single(seen);
+        Assert.Equal(new Vector3(1060f, 1890f, 0f), seen[0]);
+        Assert.Equal(new Vector3(530f, 1185f, 0f), corner.Transform.Position);
+        var version = host.World.ScreenVersion;
+        host.World.Screen.Resize(540, 1200);
+        Assert.Equal((1, version), (seen.Count, host.World.ScreenVersion));
+    }
+
+    [Fact]
     public void A_widget_instantiated_under_a_panel_keeps_its_anchored_place_and_one_reparented_keeping_world_position_stays_put()
     {
         var host = new HeadlessHost();

@@ -21,8 +21,8 @@ public sealed class AnalyticsManager_Attempts
 
     [Theory]
     [InlineData(true, "level_04_started, attempt: 1, move_count: 0")]
-    [InlineData(false, "level_04_started, attempt: 3, move_count: 5")]
-    public void Resetting_with_the_attempt_flag_starts_counting_again(bool resetAttempt, string nextStartLine)
+    [InlineData(false, "level_04_started, attempt: 3, move_count: 0")]
+    public void Resetting_with_the_attempt_flag_starts_counting_again_and_every_start_counts_its_moves_from_none(bool resetAttempt, string nextStartLine)
     {
         using var rig = new AnalyticsRig();
         rig.Manager.levelID = 4;

@@ -27,14 +27,14 @@ public class ContentValidator_BattleChecks
     public void Enemies_of_a_colour_the_level_never_deals_are_refused_for_each_wave_that_brings_them()
     {
         using var folder = new ContentFolder();
-        folder.Edit("_Levels/L2_1.json", l => l["soldierTypeCount"] = 2);
+        folder.Edit("_Levels/L2_1.json", l => l["soldierTypeCount"] = 1);
 
         var report = ContentValidator.Validate(folder.Directory);
 
         Assert.Equal(
             [
-                "_Levels/L2_1.json: levelWaves[0].wavePrefab: \"W_March3S\" enemies[2] is of colour 2, but the level deals only colours 0 to 1 (soldierTypeCount 2); no soldier could strike it",
-                "_Levels/L2_1.json: levelWaves[1].wavePrefab: \"W_March3\" enemies[2] is of colour 2, but the level deals only colours 0 to 1 (soldierTypeCount 2); no soldier could strike it",
+                "_Levels/L2_1.json: levelWaves[0].wavePrefab: \"W_March2S\" enemies[1] is of colour 1, but the level deals only colours 0 to 0 (soldierTypeCount 1); no soldier could strike it",
+                "_Levels/L2_1.json: levelWaves[1].wavePrefab: \"W_March2\" enemies[0] is of colour 1, but the level deals only colours 0 to 0 (soldierTypeCount 1); no soldier could strike it",
             ],
             report.Faults.Select(f => f.ToString()));
     }

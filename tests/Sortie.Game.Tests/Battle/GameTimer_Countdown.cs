@@ -68,7 +68,7 @@ public class GameTimer_Countdown
         Assert.Equal(0f, timer.timer);
         Assert.True(timer.timerLocked);
         Assert.True(MenuManager.PanelFailed.IsEnabled());
-        Assert.Single(f.World.Log.Entries, e => e.Message == "Time Left < Fail");
+        Assert.Single(f.World.Log.Entries, e => e.Message == "Time Left < Fail: the level timer ran out, so the level is lost.");
         Assert.Equal(GameState.pause, Quarn.Game.state);
 
         timer.AddExtraTime(30f);
@@ -78,7 +78,7 @@ public class GameTimer_Countdown
 
         Assert.False(timer.timerLocked);
         Assert.Equal("00:28", Shown());
-        Assert.Single(f.World.Log.Entries, e => e.Message == "Time Left < Fail");
+        Assert.Single(f.World.Log.Entries, e => e.Message == "Time Left < Fail: the level timer ran out, so the level is lost.");
     }
 
     [Fact]

@@ -3,7 +3,10 @@ using Sortie.Engine.Hosting;
 
 namespace Sortie.Game.Tests.Battle;
 
-/// <summary>Every shipped sub-level is lost by a player who never taps, in a minute or two, and won by a steady one.</summary>
+/// <summary>
+/// Every shipped sub-level is won by a steady player; one that never taps loses in a minute or two, except
+/// on a tutorial board, whose waves wait for the tutorial to reach the battle.
+/// </summary>
 public class ShippedLevels_Balance
 {
     private static GameContent Content => ShippedContent.Content;
@@ -15,6 +18,13 @@ public class ShippedLevels_Balance
     public void A_player_who_never_taps_loses_within_one_to_two_minutes(string subLevel)
     {
         var (host, level) = Start(subLevel, seed: 3);
+        if (level.holdWavesForTutorial)
+        {
+            host.StepSeconds(180);
+            Assert.Equal(Content.Properties.wallHealth, level.wallHealth);
+            Assert.Empty(level.enemies);
+            return;
+        }
 
         Assert.True(host.StepUntil(() => level.wallHealth <= 0, 60 * 150), $"{subLevel}: the wall still has {level.wallHealth} after 150 s.");
         var lost = host.World.Time.Time;

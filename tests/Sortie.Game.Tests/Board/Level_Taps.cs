@@ -156,7 +156,7 @@ public class Level_Taps
     }
 
     [Fact]
-    public void A_tap_on_a_tray_buzzes_twice_and_a_miss_once()
+    public void A_tap_buzzes_once_whether_it_hits_a_tray_or_misses()
     {
         var device = new LocalHaptics();
         var previous = LocalHaptics.Device;
@@ -168,11 +168,11 @@ public class Level_Taps
             var atStart = device.CountOf(HapticTypes.LightImpact);
 
             f.Tap(0);
-            Assert.Equal(atStart + 2, device.CountOf(HapticTypes.LightImpact));
+            Assert.Equal(atStart + 1, device.CountOf(HapticTypes.LightImpact));
 
             f.Host.StepSeconds(0.5);
             TapOrMiss(f, Nowhere);
-            Assert.Equal(atStart + 3, device.CountOf(HapticTypes.LightImpact));
+            Assert.Equal(atStart + 2, device.CountOf(HapticTypes.LightImpact));
         }
         finally
         {

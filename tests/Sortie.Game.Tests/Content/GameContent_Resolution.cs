@@ -57,7 +57,7 @@ public class GameContent_Resolution
         folder.Write("_Levels/Late_Good.json", folder.Read("_Levels/L2_1.json"));
         folder.Edit("_Levels/L2_2.json", l => l["trays"]![0]!["places"] = 0);
         File.Copy(folder.PathOf("_Levels/L2_2.json"), folder.PathOf("_Levels/Late_Bad.json"));
-        folder.Write("_Levels/Late_Lost.json", folder.Read("_Levels/L2_1.json").Replace("\"W_March3S\"", "\"W_Lost\"", StringComparison.Ordinal));
+        folder.Write("_Levels/Late_Lost.json", folder.Read("_Levels/L2_1.json").Replace("\"W_March2S\"", "\"W_Lost\"", StringComparison.Ordinal));
 
         Assert.NotNull(World.Resources.Load<Template>("_Levels/Late_Good"));
         Assert.Null(World.Resources.Load<Template>("_Levels/Late_Bad"));

@@ -48,8 +48,10 @@ public class Game_LevelFlow
         Assert.Equal(5, DataManager.GetUILevelText());
     }
 
-    [Fact]
-    public void A_new_run_resumes_at_the_first_sub_level_of_the_saved_catalogue_level()
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_new_run_resumes_at_the_saved_sub_level_and_a_file_from_before_the_key_at_the_first(bool olderFile, int resumedSubLevel)
     {
         var folder = FlowFixture.NewFolder();
         try
@@ -63,10 +65,15 @@ public class Game_LevelFlow
                 }
 
                 Assert.Equal((2, 1), first.InPlay);
+                if (olderFile)
+                {
+                    first.World.Preferences.DeleteKey("subLevelIndex");
+                    first.Host.Step();
+                }
             }
 
             using var second = new FlowFixture(TwoOneThree, loopStart: 1, dataDirectory: folder);
-            Assert.Equal((2, 0), second.InPlay);
+            Assert.Equal((2, resumedSubLevel), second.InPlay);
             Assert.Equal("Level 5", second.Caption);
         }
         finally

@@ -18,7 +18,7 @@ public class WholeGame_AcrossWorlds
     private static readonly GameContent Content = GameContent.Load();
 
     [Fact]
-    public void Win_next_lose_retry_win_then_a_new_run_reads_back_the_coins_the_level_and_its_number()
+    public void Win_next_lose_retry_win_then_a_new_run_reads_back_the_coins_the_board_and_its_number()
     {
         var folder = FlowFixture.NewFolder();
         try
@@ -64,7 +64,9 @@ public class WholeGame_AcrossWorlds
             Assert.Equal(2 * reward, game.Coins);
             Assert.Equal((2 * reward).ToString(System.Globalization.CultureInfo.InvariantCulture), MenuManager.PanelGame.txtCoins!.Value);
             Assert.Equal(1, game.LevelIndex);
-            Assert.Equal(secondLevel[0], InPlay());
+
+            // The board the caption names: the one the first run was on, not the first of its catalogue level again.
+            Assert.Equal(secondLevel[1], InPlay());
             Assert.Equal("Level 3", Caption());
             Assert.Equal(["level_03_started, attempt: 1"], LevelReports(second.World));
         }

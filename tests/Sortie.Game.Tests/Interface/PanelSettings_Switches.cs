@@ -191,8 +191,9 @@ public class PanelSettings_Switches
         Assert.Equal(GameState.pause, Quarn.Game.state);
         Assert.Single(f.Events.Names, n => n == "level_completed");
 
+        // The win paid its reward when it was won; next pays nothing more.
         f.Tap(MenuManager.PanelCompleted.btnNextLevel!);
-        Assert.Equal(coins + ResultFixture.Reward, f.Game.Coins);
+        Assert.Equal(coins, f.Game.Coins);
         Assert.Equal(GameState.play, Quarn.Game.state);
     }
 
@@ -206,7 +207,7 @@ public class PanelSettings_Switches
         f.Tap(Settings.btnClose!);
 
         Assert.True(MenuManager.PanelFailed.IsEnabled());
-        Assert.Single(f.World.Log.Entries, e => e.Message == "Failed..");
+        Assert.Single(f.World.Log.Entries, e => e.Message == "Failed: the level is lost and the failed panel is open.");
         f.Tap(MenuManager.PanelFailed.btnRetry!);
         Assert.Equal(GameState.play, Quarn.Game.state);
     }

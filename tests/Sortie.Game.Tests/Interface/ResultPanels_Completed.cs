@@ -6,7 +6,7 @@ namespace Sortie.Game.Tests.Interface;
 public class ResultPanels_Completed
 {
     [Fact]
-    public void Opening_shows_the_constant_reward_reports_the_completion_and_plays_the_coin_show_without_paying()
+    public void The_win_pays_at_once_and_the_panel_shows_the_reward_reports_the_completion_and_counts_up_to_the_balance()
     {
         var f = new ResultFixture();
         f.Game.Coins = 40;
@@ -14,6 +14,8 @@ public class ResultPanels_Completed
         f.SoundsPlayed();
 
         f.Game.GameWin();
+        Assert.Equal(50, f.Game.Coins);
+        Assert.Equal(50, f.World.Preferences.GetInt("coins", 0));
         f.Host.StepSeconds(1.05);
         Assert.True(panel.IsEnabled());
         Assert.Equal(ResultFixture.Reward, panel.levelReward);
@@ -28,7 +30,7 @@ public class ResultPanels_Completed
 
         f.Host.StepSeconds(1.5);
         Assert.Equal("50", MenuManager.PanelGame.txtCoins!.Value);
-        Assert.Equal(40, f.Game.Coins);
+        Assert.Equal(50, f.Game.Coins);
     }
 
     [Fact]

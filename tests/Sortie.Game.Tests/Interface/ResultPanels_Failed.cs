@@ -15,7 +15,7 @@ public class ResultPanels_Failed
 
         f.Lose();
 
-        Assert.True(f.Logged("Failed.."));
+        Assert.True(f.Logged("Failed: the level is lost and the failed panel is open."));
         Assert.Equal(["level_01_failed", "level_failed"], f.Events.Names);
         Assert.Equal(["lose"], f.SoundsPlayed());
         Assert.Equal(GameState.pause, Quarn.Game.state);
@@ -84,7 +84,7 @@ public class ResultPanels_Failed
         f.Host.Step();
 
         Assert.Equal(LivesRig.Max - 1, LivesRig.Lives.totalLives);
-        Assert.Single(f.World.Log.Entries, e => e.Message == "Failed..");
+        Assert.Single(f.World.Log.Entries, e => e.Message == "Failed: the level is lost and the failed panel is open.");
         Assert.Equal(["level_01_failed", "level_failed"], f.Events.Names);
         Assert.True(MenuManager.PanelFailed.IsEnabled());
     }

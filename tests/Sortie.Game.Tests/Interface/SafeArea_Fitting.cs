@@ -29,26 +29,31 @@ public class SafeArea_Fitting
     }
 
     [Fact]
-    public void A_resize_after_creation_does_not_move_the_rectangle()
+    public void A_resize_after_creation_refits_the_rectangle_before_the_next_frame()
     {
         var host = new HeadlessHost();
         host.World.Screen.SetSafeArea(new Rect(0, 120, 1080, 1680));
         var area = MakeSafeArea(host.World);
         host.Step();
 
+        // A desktop window's safe area is the whole of it; a notch-sized inset from before must not stay.
         host.World.Screen.Resize(1920, 1080);
-        host.Step(3);
 
-        Assert.Equal(new Rect(0, 120, 1080, 1680), area.safeArea);
-        AssertNear(new Vector2(0f, 0.0625f), area.rectTransform!.AnchorMin);
-        AssertNear(new Vector2(1f, 0.9375f), area.rectTransform.AnchorMax);
+        Assert.Equal(new Rect(0, 0, 1920, 1080), area.safeArea);
+        AssertNear(Vector2.Zero, area.rectTransform!.AnchorMin);
+        AssertNear(Vector2.One, area.rectTransform.AnchorMax);
+        var placed = area.rectTransform.GetScreenRect();
+        Assert.Equal(new Rect(0, 0, 1920, 1080), placed);
+
+        host.World.Screen.SetSafeArea(new Rect(0, 0, 1920, 960));
+        AssertNear(new Vector2(1f, 960f / 1080f), area.rectTransform.AnchorMax);
     }
 
     private static SafeArea MakeSafeArea(World world)
     {
         var canvas = new SceneObject(world, "Canvas").AddComponent<Canvas>();
         var obj = new SceneObject(world, "SafeArea", canvas.Transform);
-        obj.AddComponent<RectTransform>();
+        obj.AddComponent<RectTransform>().SizeDelta = Vector2.Zero;
         return obj.AddComponent<SafeArea>();
     }
 

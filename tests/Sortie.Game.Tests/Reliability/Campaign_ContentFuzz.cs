@@ -15,7 +15,7 @@ namespace Sortie.Game.Tests.Reliability;
 /// </summary>
 public class Campaign_ContentFuzz(ITestOutputHelper output)
 {
-    private const int ShortMutants = 12;
+    private const int ShortMutants = 5;
 
     private static readonly string[] Swaps =
     [

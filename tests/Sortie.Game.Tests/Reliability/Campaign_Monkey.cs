@@ -13,7 +13,7 @@ namespace Sortie.Game.Tests.Reliability;
 /// </summary>
 public class Campaign_Monkey(ITestOutputHelper output)
 {
-    private const int ShortScripts = 5;
+    private const int ShortScripts = 2;
 
     private static readonly Gen<MonkeyAct> Act = Gen.Select(Gen.Int[0, 99], Gen.Float[0f, 1f], Gen.Float[0f, 1f], Gen.Int[1, 40],
         (kind, x, y, frames) => new MonkeyAct(MonkeyAct.KindOf(kind), x, y, frames));

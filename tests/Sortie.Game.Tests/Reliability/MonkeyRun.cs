@@ -117,6 +117,12 @@ internal sealed class MonkeyRun
         var start = _world.Time.Time;
         while (!Ended())
         {
+            // A tutorial board whose battle has not begun waits for the player, by design: nothing can end it.
+            if (Quarn.Game.currentLevel is { holdWavesForTutorial: true, WavesStarted: false })
+            {
+                return;
+            }
+
             Assert.True(_world.Time.Time - start < EndWithinSeconds, $"The attempt at '{Quarn.Game.currentLevel?.Name}' is still going {EndWithinSeconds} s after the last press.");
             Step();
         }

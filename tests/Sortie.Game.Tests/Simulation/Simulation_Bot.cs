@@ -14,7 +14,7 @@ public class Simulation_Bot
     private static GameContent Content => ShippedContent.Content;
 
     [Fact]
-    public void Every_shipped_sub_level_is_won_at_skill_1_with_each_proof_seed_and_lost_by_a_player_who_never_taps()
+    public void Every_shipped_sub_level_is_won_at_skill_1_with_each_proof_seed_and_lost_by_a_player_who_never_taps_unless_a_tutorial_holds_its_waves()
     {
         var names = Quarn.Simulation.SubLevels(Content, null);
         var jobs = new List<SimulationJob>();
@@ -40,7 +40,9 @@ public class Simulation_Bot
                 faults.Add($"seed {job.Seed}: {run} ({run.Moves} moves, {run.Attacks} attacks)");
             }
 
-            if (!played && (run.Won || run.TimedOut))
+            // A tutorial board holds its waves until the tutorial reaches the battle: without taps it is never lost.
+            var held = Content.FindLevel(job.Level)?.Tutorial?.Steps.Any(step => step.StartsWaves) == true;
+            if (!played && (held ? run.Won || !run.TimedOut : run.Won || run.TimedOut))
             {
                 faults.Add($"without taps: {run}");
             }

@@ -61,7 +61,10 @@ public class FirstRun_Headless
             Assert.Equal(1, Singleton<Quarn.Game>.Instance.LevelIndex);
             Assert.True(hud.attackButton.SceneObject.ActiveSelf);
             Assert.True(hud.dealButton.SceneObject.ActiveSelf);
-            Assert.Equal(2, host.World.Log.Entries.Count(e => e.Message == "Tutorial Completed"));
+            // One line per tutorial, each naming its own sub-level: no line is written twice.
+            Assert.Equal(
+                [$"Tutorial Completed: the tutorial of {first[0]} is done.", $"Tutorial Completed: the tutorial of {first[1]} is done."],
+                host.World.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Tutorial Completed", StringComparison.Ordinal)));
             Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
         }
         finally

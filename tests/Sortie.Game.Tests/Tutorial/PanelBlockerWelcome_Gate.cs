@@ -18,7 +18,7 @@ public class PanelBlockerWelcome_Gate
         Assert.False(notice.SceneObject.ActiveSelf);
         Assert.False(notice.entered);
         Assert.Equal(GameState.play, Quarn.Game.state);
-        Assert.Contains(rig.World.Log.Entries, e => e.Message == "is looping..");
+        Assert.Contains(rig.World.Log.Entries, e => e.Message == "The welcome notice is not shown: this board was met before (play looped round or went back).");
     }
 
     [Fact]

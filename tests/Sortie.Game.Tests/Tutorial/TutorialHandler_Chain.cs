@@ -27,7 +27,7 @@ public class TutorialHandler_Chain
         Assert.False(rig.Handler.SceneObject.ActiveInHierarchy);
         Assert.False(Singleton<Quarn.Game>.Instance.isTutorialActive);
         Assert.Equal(GameState.play, Quarn.Game.state);
-        Assert.Single(rig.World.Log.Entries, e => e.Message == "Tutorial Completed");
+        Assert.Single(rig.World.Log.Entries, e => e.Message.StartsWith("Tutorial Completed", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -19,15 +19,15 @@ public class TutorialValidator_Faults
     [InlineData(First, 0, "delay", "0.5", "tutorial.steps[0].delay: the next step waits for a tap on tray 0, which the player can already make during this 0.5 s delay; it would be lost and the tutorial would stop there (use 0)")]
     [InlineData(First, 4, "delay", "1", "tutorial.steps[4].delay: the next step waits for a press of the attack button, which the player can already make during this 1 s delay; it would be lost and the tutorial would stop there (use 0)")]
     [InlineData(First, 1, "target", "2", "tutorial.steps[1].target: forced-move tap 2 is on tray 0, but the step it performs points at tray 2")]
-    [InlineData(Second, 0, "dontForce", "true", "tutorial.steps[0].showActionButtons: a free step fires no step event when performed, so it would never show the buttons")]
-    public void A_broken_step_gives_one_line(string file, int step, string field, string json, string expected)
+    [InlineData(Second, 0, "dontForce", "true", "tutorial.steps[0].showActionButtons: a free step fires no step event when performed, so it would never show the buttons | tutorial.steps[0].startsWaves: a free step fires no step event when performed, so the waves would never start")]
+    public void A_broken_step_gives_one_line_per_fault(string file, int step, string field, string json, string expected)
     {
         using var folder = new ContentFolder();
         folder.Edit(file, l => l["tutorial"]!["steps"]![step]![field] = JsonNode.Parse(json));
 
         var report = ContentValidator.Validate(folder.Directory);
 
-        Assert.Equal([file + ": " + expected], report.Faults.Select(f => f.ToString()));
+        Assert.Equal(expected.Split(" | ").Select(e => file + ": " + e), report.Faults.Select(f => f.ToString()));
     }
 
     [Fact]
