@@ -19,6 +19,8 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
     private readonly List<Stream> _outputs;
     private readonly IncrementalHash _checksum = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
     private readonly StringBuilder _inputs = new();
+    private readonly char[] _chars = new char[64];
+    private readonly byte[] _bytes = new byte[64];
     private readonly long _sizeLimit;
     private double _delta = double.NaN;
     private long _quietFrames;
@@ -163,7 +165,7 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
         {
             // A frame of a new length is a line of its own: "d" with the length.
             _delta = realDelta;
-            Line("d " + ReplayText.Number(realDelta));
+            WriteDelta(realDelta);
             return;
         }
 
@@ -206,9 +208,21 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
 
     private void Line(string line) => Write(line + "\n");
 
-    private void Write(string text)
+    /// <summary>A "d" line, made in buffers kept for it: in the window nearly every frame has a length of its own.</summary>
+    private void WriteDelta(double delta)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
+        _chars[0] = 'd';
+        _chars[1] = ' ';
+        delta.TryFormat(_chars.AsSpan(2), out var written, "R", ReplayText.Culture);
+        _chars[2 + written] = '\n';
+        var count = Encoding.UTF8.GetBytes(_chars.AsSpan(0, 3 + written), _bytes);
+        WriteBytes(_bytes.AsSpan(0, count));
+    }
+
+    private void Write(string text) => WriteBytes(Encoding.UTF8.GetBytes(text));
+
+    private void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
         _checksum.AppendData(bytes);
         _written += bytes.Length;
         for (var i = _outputs.Count - 1; i >= 0; i--)
