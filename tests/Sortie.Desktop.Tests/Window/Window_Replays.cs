@@ -29,6 +29,14 @@ public class Window_Replays(UntouchedRun scratch)
         var replay = Replay.Load(record);
         Assert.True(replay.Inputs.Count(i => i.Kind == ReplayInputKind.PointerDown) >= 4, $"the clicks were not recorded:\n{output}");
         AssertReplaysIdentically(record);
+
+        // And in the window again, where the player's own input is not taken; the player's data folder is not touched.
+        var data = Path.Combine(scratch.Folder, "window-replay-data");
+        var (code, inWindow) = SortieProgram.Run(["--replay", record, "--data-dir", data]);
+        Assert.True(code == 0, inWindow);
+        Assert.Contains("identical: 420 frames", inWindow, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "a replay saved over the player's data");
+        Assert.False(File.Exists(Path.Combine(data, "last-run.sortie-replay")), "a replay recorded itself over the last run");
     }
 
     [WindowFact(NeedsXdotool = true)]

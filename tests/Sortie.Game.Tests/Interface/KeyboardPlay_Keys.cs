@@ -64,6 +64,48 @@ public class KeyboardPlay_Keys
     }
 
     [Fact]
+    public void The_tutorial_level_is_played_through_by_keys_alone()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Seed = 1, ThrowOnComponentError = false });
+        SortieGame.Start(host.World, ShippedContent.Content);
+        host.Step(2);
+        var level = Quarn.Game.currentLevel!;
+        Assert.NotNull(TutorialHandler.current);
+        var start = host.World.Time.Time;
+        while (!MenuManager.PanelCompleted.IsEnabled() && host.World.Time.Time - start < 300)
+        {
+            var forcedButton = TutorialHandler.current is { IsDestroyed: false, forcedButton: { } f } && f.SceneObject.ActiveInHierarchy;
+            if (forcedButton || (TutorialHandler.current is { IsDestroyed: false, activeStep: { dontForce: true } s } && s.SceneObject.ActiveInHierarchy))
+            {
+                Key(host, Sortie.Engine.Core.Key.Enter);
+            }
+            else if (level.currentForcedMove < level.forcedMoves.Length)
+            {
+                var move = level.forcedMoves[level.currentForcedMove];
+                Key(host, Digit(level.selectedTray is null ? move.fromTray : move.toTray));
+            }
+            else if (level.trays.Exists(t => t.isCompleted))
+            {
+                Key(host, Sortie.Engine.Core.Key.Space);
+            }
+            else if (BestMove(level) is var (from, to))
+            {
+                Key(host, Digit(from));
+                Key(host, Digit(to));
+            }
+            else if (level.dealAmount > 0)
+            {
+                Key(host, Sortie.Engine.Core.Key.D);
+            }
+
+            host.StepSeconds(0.5);
+        }
+
+        Assert.True(MenuManager.PanelCompleted.IsEnabled(), "the tutorial level was not won");
+        Assert.Null(TutorialHandler.current?.activeStep);
+    }
+
+    [Fact]
     public void Esc_opens_the_settings_where_Tab_moves_the_focus_and_Enter_presses_it()
     {
         var (host, keys) = Start("L3_2");
