@@ -7,32 +7,33 @@ using Sortie.Engine.Hosting;
 namespace Sortie.Bench;
 
 /// <summary>
-/// A stress battle of the game's own components: 300 soldiers and 300 enemies on one level. Half the soldiers
+/// A stress battle of the game's own components: 300 soldiers and 300 enemies on one level (or N a side). Half the soldiers
 /// wait for a colour that never comes (so they search the battlefield every frame), the others run at enemies
 /// and burst on them; enemies walk in from far off, strike or shoot at a wall too strong to fall, and whoever
 /// dies is replaced at once so the numbers stay up.
 /// </summary>
 /// <remarks>
 /// With <c>quiet</c> nothing dies, strikes or is made: the same units only walk, search and run, which is the
-/// per-frame work of soldiers, enemies and targeting on its own.
+/// per-frame work of soldiers, enemies and targeting on its own. A bigger battle is a wider front at the same
+/// density (the lanes, the wander area and the wall grow with the numbers), so its cost should grow with the
+/// units and their neighbours, not with every pair of them.
 /// </remarks>
 public static class BattleScene
 {
-    public const int Soldiers = 300;
-    public const int Enemies = 300;
+    public const int DefaultUnits = 300;
 
     // Soldiers of this colour wait for ever: no enemy has it.
     private const int WaitingColour = 3;
 
     /// <summary>Measures one mode (busy or quiet); <paramref name="churn"/> says how many units were made per second while measuring.</summary>
-    public static FrameStats Measure(int frames, string mode, out string churn)
+    public static FrameStats Measure(int frames, string mode, out string churn, int units = DefaultUnits)
     {
         if (mode is not ("busy" or "quiet"))
         {
             throw new ArgumentException($"Unknown battle mode '{mode}'. Known: busy, quiet.", nameof(mode));
         }
 
-        var battle = new Battle(seed: 11, quiet: mode == "quiet");
+        var battle = new Battle(seed: 11, quiet: mode == "quiet", units);
         for (var i = 0; i < 1200; i++)
         {
             battle.Step();
@@ -50,8 +51,10 @@ public static class BattleScene
     {
         private readonly HeadlessHost _host;
         private readonly bool _quiet;
-        private readonly List<Soldier> _soldiers = new(Soldiers);
-        private readonly List<Enemy> _enemies = new(Enemies);
+        private readonly int _units;
+        private readonly float _width;
+        private readonly List<Soldier> _soldiers;
+        private readonly List<Enemy> _enemies;
         private readonly Template[] _enemyTemplates;
         private readonly Level _level;
         private readonly GameRandom _random = new(3);
@@ -63,9 +66,15 @@ public static class BattleScene
 
         public float FixedDelta => _host.FixedDelta;
 
-        public Battle(int seed, bool quiet)
+        public Battle(int seed, bool quiet, int units)
         {
             _quiet = quiet;
+            _units = units;
+            _soldiers = new(units);
+            _enemies = new(units);
+
+            // Half the width of the front: 30 at the default strength.
+            _width = 30f * units / DefaultUnits;
             _host = new HeadlessHost(new HeadlessOptions { Seed = seed, ThrowOnComponentError = true });
             var world = _host.World;
             BuiltInTemplates.Register(world);
@@ -77,7 +86,7 @@ public static class BattleScene
                 fx_SoldierExplosion = quiet ? null : BuiltInTemplates.Find(BuiltInTemplates.SoldierExplosion),
                 fx_EnemyExplosion = quiet ? null : BuiltInTemplates.Find(BuiltInTemplates.EnemyExplosion),
                 fx_BulletHit = quiet ? null : BuiltInTemplates.Find(BuiltInTemplates.BulletHit),
-                soldierWanderX = new Vector2(-20f, 20f),
+                soldierWanderX = new Vector2(-_width * 2f / 3f, _width * 2f / 3f),
                 soldierWanderZ = new Vector2(2f, 8f),
                 wallHealth = int.MaxValue,
                 dealGenerateDuration = 10f,
@@ -101,7 +110,7 @@ public static class BattleScene
                 ForcedMoves = [],
                 Trays = [new TrayDefinition(new Vector3(0f, 0f, -3f), [Vector3.Zero], "Tray")],
                 WavesPosition = new Vector3(0f, 0f, 5000f),
-                Mechanics = new MechanicsDefinition(new Vector3(0f, 0f, 1f), 80f, quiet ? -1000f : 60f),
+                Mechanics = new MechanicsDefinition(new Vector3(0f, 0f, 1f), _width * 8f / 3f, quiet ? -1000f : 60f),
                 Environment = "Meadow",
             };
             _level = world.Instantiate(LevelBuilder.CreateTemplate(level, 6)).GetComponent<Level>()!;
@@ -166,12 +175,12 @@ public static class BattleScene
                 }
             }
 
-            while (_enemies.Count < Enemies)
+            while (_enemies.Count < _units)
             {
                 _enemies.Add(MakeEnemy());
             }
 
-            while (_soldiers.Count < Soldiers)
+            while (_soldiers.Count < _units)
             {
                 _soldiers.Add(MakeSoldier());
             }
@@ -180,7 +189,7 @@ public static class BattleScene
         private Enemy MakeEnemy()
         {
             var kind = _made++ % _enemyTemplates.Length;
-            var x = _random.Range(-30f, 30f);
+            var x = _random.Range(-_width, _width);
             var position = _quiet
                 ? new Vector3(x, 0f, _random.Range(200f, 400f))
                 : new Vector3(x, 0f, _random.Range(62f, 90f));
@@ -208,7 +217,7 @@ public static class BattleScene
         {
             var waiting = _soldiers.Count % 2 == 0;
             var colour = waiting ? WaitingColour : _random.Range(0, WaitingColour);
-            var position = new Vector3(_random.Range(-30f, 30f), 0f, _random.Range(-6f, -1f));
+            var position = new Vector3(_random.Range(-_width, _width), 0f, _random.Range(-6f, -1f));
             var obj = _host.World.Instantiate(Quarn.Game.properties.soldierPrefab!, position, Quaternion.Identity, _level.Transform);
             var soldier = obj.GetComponent<Soldier>()!;
             soldier.Init(colour);

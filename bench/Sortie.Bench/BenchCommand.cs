@@ -15,19 +15,22 @@ public static class BenchCommand
                 return 0;
             case "battle":
                 // The busy battle first; the quiet one shows what is left of it without anything being made or removed.
+                var units = ReadInt(args, "--units", BattleScene.DefaultUnits);
                 var modes = Array.IndexOf(args, "--only") is var m and >= 0 && m + 1 < args.Length ? [args[m + 1]] : new[] { "busy", "quiet" };
                 foreach (var mode in modes)
                 {
-                    var stats = BattleScene.Measure(frames, mode, out var churn);
-                    Console.WriteLine(stats.ToLine(mode == "busy" ? "battle" : "battle_" + mode) + " " + churn);
+                    var stats = BattleScene.Measure(frames, mode, out var churn, units);
+                    Console.WriteLine(stats.ToLine(mode == "busy" ? "battle" : "battle_" + mode) + $" units={units} " + churn);
                 }
 
                 return 0;
+            case "fingerprint":
+                return Fingerprint.Run([1, 2, 3], Console.Out);
             case "simulation":
                 Console.WriteLine(SimulationSpeed.Measure(ReadInt(args, "--seeds", 2)));
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: engine, battle, simulation.");
+                Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: engine, battle, simulation, fingerprint.");
                 return 2;
         }
     }

@@ -135,10 +135,18 @@ public static class SortieCommand
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run in the window instead of taking input, then say whether it came out the same.", HelpName = "FILE" };
         var watch = new Option<bool>("--watch") { Description = "With --level: rebuild the sub-level whenever its file or one of its waves is saved; faults are shown on screen." };
         var untilPlayable = new Option<bool>("--until-playable") { Description = "Quit after the first frame of the game itself, past the splash (for start-up timings)." };
+        var stress = new Option<int>("--stress") { Description = "Put N units a side on the board, to measure a crowd.", HelpName = "N" };
+        stress.Validators.Add(r =>
+        {
+            if (r.GetValue(stress) is < 0 or > 20_000)
+            {
+                r.AddError("--stress takes a number of units a side from 0 to 20000.");
+            }
+        });
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, replayCommand, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable, record, replay, watch,
+            validate, simulate, replayCommand, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable, stress, record, replay, watch,
         };
         foreach (var option in root.Options)
         {
@@ -160,9 +168,9 @@ public static class SortieCommand
                 r.AddError("--watch needs --level: it watches that sub-level's file and its waves.");
             }
 
-            if (r.GetValue(replay) is not null && (r.GetValue(record) is not null || r.GetValue(watch) || r.GetValue(level) is not null || r.GetValue(script) is not null))
+            if (r.GetValue(replay) is not null && (r.GetValue(record) is not null || r.GetValue(watch) || r.GetValue(level) is not null || r.GetValue(script) is not null || r.GetValue(stress) > 0))
             {
-                r.AddError("--replay plays what the file recorded; it takes no --record, --watch, --level or --script.");
+                r.AddError("--replay plays what the file recorded; it takes no --record, --watch, --level, --script or --stress.");
             }
 
             if (r.GetValue(record) is not null && r.GetValue(watch))
@@ -196,6 +204,7 @@ public static class SortieCommand
                     Record = r.GetValue(record),
                     Replay = r.GetValue(replay),
                     Watch = r.GetValue(watch),
+                    Stress = r.GetValue(stress),
                 },
                 output,
                 error);

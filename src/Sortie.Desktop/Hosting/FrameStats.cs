@@ -4,7 +4,10 @@ using System.Text;
 
 namespace Sortie.Desktop.Hosting;
 
-/// <summary>How long the parts of a frame took (the game's step, the scene, the interface, waiting for the GPU, the hand-over to the screen), for <c>--stats</c>.</summary>
+/// <summary>
+/// How long the parts of a frame took (the game's step, the scene, the interface, waiting for the GPU, the
+/// hand-over to the screen) and what the process allocated in them, over all its threads, for <c>--stats</c>.
+/// </summary>
 internal sealed class FrameStats
 {
     public const int Update = 0;
@@ -33,7 +36,7 @@ internal sealed class FrameStats
     public void BeginFrame()
     {
         _frameStart = Stopwatch.GetTimestamp();
-        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        _allocatedAtStart = Allocated();
         Array.Clear(_current);
         Array.Clear(_currentBytes);
     }
@@ -41,19 +44,19 @@ internal sealed class FrameStats
     public void Begin()
     {
         _partStart = Stopwatch.GetTimestamp();
-        _partBytes = GC.GetAllocatedBytesForCurrentThread();
+        _partBytes = Allocated();
     }
 
     public void End(int part)
     {
         _current[part] += Stopwatch.GetElapsedTime(_partStart).TotalMilliseconds;
-        _currentBytes[part] += GC.GetAllocatedBytesForCurrentThread() - _partBytes;
+        _currentBytes[part] += Allocated() - _partBytes;
     }
 
     public void EndFrame()
     {
         var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        var allocated = Allocated() - _allocatedAtStart;
         if (++_frames <= WarmUpFrames || _total.Count >= 20_000)
         {
             return;
@@ -89,6 +92,9 @@ internal sealed class FrameStats
         line.Append(CultureInfo.InvariantCulture, $"; allocated bytes a frame: mean {_allocated.Average():F0}, frames with none {still} of {_allocated.Count}");
         output.WriteLine(line.ToString());
     }
+
+    // Every thread's: the World steps on a thread of its own while this one draws.
+    private static long Allocated() => GC.GetTotalAllocatedBytes(precise: true);
 
     private static (double Mean, double P95, double Max) Summary(List<double> values)
     {

@@ -53,6 +53,9 @@ public sealed class PlayOptions
     /// <summary>A file the final layout (HUD and panel rectangles, trays on screen) is written to at the end.</summary>
     public string? ReportLayout { get; init; }
 
+    /// <summary>Units a side put on the board for measuring a crowd (0: none); without a level the catalogue's last one is played.</summary>
+    public int Stress { get; init; }
+
     /// <summary>Print frame timings at the end.</summary>
     public bool Stats { get; init; }
 
@@ -76,6 +79,7 @@ public sealed class PlayOptions
     {
         Width = width,
         Height = height,
+        SizeGiven = true,
         Fullscreen = Fullscreen,
         Level = Level,
         ContentDirectory = ContentDirectory,
@@ -87,6 +91,8 @@ public sealed class PlayOptions
         UntilPlayable = UntilPlayable,
         Script = Script,
         ReportPresses = ReportPresses,
+        ReportLayout = ReportLayout,
+        Stress = Stress,
         Stats = Stats,
         FixedDelta = FixedDelta,
         Record = Record,

@@ -33,13 +33,14 @@ internal sealed class WindowFrames : IDisposable
             return;
         }
 
-        // A designer's reloads change the content under the run, so a watched run is not one a replay could repeat.
-        if (!options.Watch)
+        // A designer's reloads change the content under the run, and a stress run's crowd is not made as the game
+        // makes a level, so neither is a run a replay could repeat.
+        if (!options.Watch && options.Stress == 0)
         {
             _recording = RunRecording.Begin(world, content, RunStart.Describe(options.Level, options.ShowsSplash), options.Record, dataDirectory);
         }
 
-        GameLauncher.Start(world, content, options.Level, options.ShowsSplash);
+        GameLauncher.Start(world, content, options.Level, options.ShowsSplash, options.Stress);
         if (options.Watch && options.Level is not null)
         {
             _watch = new LevelWatch(world, content, options.Level);

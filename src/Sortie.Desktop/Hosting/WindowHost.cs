@@ -62,8 +62,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window and plays until it is closed or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
+        // Not made here: a folder that cannot be made leaves the game playing in memory, and it says so.
         var dataDirectory = _dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
-        Directory.CreateDirectory(dataDirectory);
         if (!OpenWindow(WindowPlacement.Load(dataDirectory, _placementWarnings)))
         {
             _error.WriteLine("sortie: the window could not be opened; is there a display (DISPLAY is " +

@@ -65,9 +65,9 @@ public sealed class Log
             {
                 sink.Write(entry);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // A full disk or a closed console must not take the game down with it.
+                // A full disk, a read-only file or a closed console must not take the game down with it.
             }
         }
     }
@@ -79,21 +79,59 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogEntry entry) => Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
 }
 
-/// <summary>Appends log lines to a file; the file is opened per line so a crash never leaves it unflushed.</summary>
+/// <summary>
+/// Appends log lines to a file; the file is opened per line so a crash never leaves it unflushed. A file that
+/// cannot be written (no folder, a read-only one, a full disk) sends its lines to the fallback instead, says
+/// so there once, and is tried again every so many lines.
+/// </summary>
 public sealed class FileLogSink : ILogSink
 {
-    private readonly string _path;
+    // Lines between tries of a file that failed: a full disk costs a failing open now and then, not per line.
+    private const int RetryEveryLines = 50;
 
-    public FileLogSink(string path)
+    private readonly string _path;
+    private readonly ILogSink? _fallback;
+    private int _linesSinceFailure;
+
+    public FileLogSink(string path, ILogSink? fallback = null)
     {
-        _path = path;
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
+        _path = path ?? throw new ArgumentNullException(nameof(path));
+        _fallback = fallback;
     }
 
-    public void Write(LogEntry entry) =>
-        File.AppendAllText(_path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ} [{entry.Level}] {entry.Message}\n");
+    /// <summary>True while the file cannot be written and lines go to the fallback only.</summary>
+    public bool IsFailing { get; private set; }
+
+    public void Write(LogEntry entry)
+    {
+        if (IsFailing && ++_linesSinceFailure < RetryEveryLines)
+        {
+            _fallback?.Write(entry);
+            return;
+        }
+
+        try
+        {
+            // Made at the first line rather than up front, so a folder that cannot be made costs the game nothing.
+            var dir = Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            File.AppendAllText(_path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ} [{entry.Level}] {entry.Message}\n");
+            IsFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            _linesSinceFailure = 0;
+            if (!IsFailing)
+            {
+                IsFailing = true;
+                _fallback?.Write(new LogEntry(LogLevel.Warn, $"The log file {_path} cannot be written ({ex.Message}); log lines go to the console only."));
+            }
+
+            _fallback?.Write(entry);
+        }
+    }
 }

@@ -55,7 +55,8 @@ public sealed class World
 
         if (options.DataDirectory is not null)
         {
-            Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log")));
+            // A log file that cannot be written falls back on the console, unless the console has the lines already.
+            Log.AddSink(new FileLogSink(Path.Combine(options.DataDirectory, "sortie.log"), options.LogToConsole ? null : new ConsoleLogSink()));
         }
 
         if (options.FirstLogLine is not null)
@@ -180,7 +181,8 @@ public sealed class World
             }
         }
 
-        Preferences.FlushIfChanged();
+        // Also a write that failed before: space that came back since saves what was earned.
+        Preferences.FlushNow();
     }
 
     /// <summary>The layout pass of a new window shape: the handlers refit, then every canvas is placed again.</summary>
@@ -446,6 +448,11 @@ public sealed class World
     internal IInputSink? InputSink => _inputSink;
 
     internal long NextObjectId() => ++_nextObjectId;
+
+    /// <summary>Moves on whenever an object changes parent or a canvas comes or goes, so a canvas can keep whether it is a root.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
@@ -833,5 +840,9 @@ public sealed class World
         Routines.OnComponentDestroyed(c);
         c.IsDestroyed = true;
         _updatablesDirty = true;
+        if (c is UI.Canvas)
+        {
+            HierarchyChanged();
+        }
     }
 }

@@ -29,9 +29,13 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<int> _large = [];
     private readonly List<ContactEvent> _events = [];
+
+    // Bit b of entry a: colliders on layers a and b never make contact.
+    private readonly int[] _ignoredLayers = new int[32];
     private Proxy[] _proxies = new Proxy[64];
     private Extent[] _extents = new Extent[64];
     private CellEntry[] _entries = new CellEntry[256];
+    private long[] _cellKeys = new long[256];
     private HashSet<PairKey> _contacts = [];
     private HashSet<PairKey> _nextContacts = [];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -72,6 +76,34 @@ public sealed class PhysicsWorld
             _inverseCellSize = 1f / value;
         }
     }
+
+    /// <summary>
+    /// Stops (or, with <paramref name="ignore"/> false, restarts) trigger contacts between colliders on two layers,
+    /// the same layer twice for colliders of one layer among themselves. Ray casts and overlap queries still
+    /// see both layers. A pair in contact when it is ignored raises again if the layers are paired once more.
+    /// </summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (layerA is < 0 or > 31 || layerB is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(layerA is < 0 or > 31 ? nameof(layerA) : nameof(layerB), "A layer is a number from 0 to 31.");
+        }
+
+        if (ignore)
+        {
+            _ignoredLayers[layerA] |= 1 << layerB;
+            _ignoredLayers[layerB] |= 1 << layerA;
+        }
+        else
+        {
+            _ignoredLayers[layerA] &= ~(1 << layerB);
+            _ignoredLayers[layerB] &= ~(1 << layerA);
+        }
+    }
+
+    /// <summary>True when colliders on the two layers make no contacts.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && (_ignoredLayers[layerA] & (1 << layerB)) != 0;
 
     /// <summary>Sweep colliders along their motion between steps so that none passes through another unseen; on by default.</summary>
     public bool ContinuousContacts { get; set; } = true;
@@ -218,7 +250,7 @@ public sealed class PhysicsWorld
     {
         var count = BuildProxies();
         var entryCount = FillGrid(count);
-        Array.Sort(_entries, 0, entryCount);
+        SortEntries(entryCount);
 
         for (var start = 0; start < entryCount;)
         {
@@ -250,6 +282,7 @@ public sealed class PhysicsWorld
                     }
 
                     if ((ei.IsTrigger || ej.IsTrigger)
+                        && (ei.Ignores & (1 << ej.Layer)) == 0
                         && Math.Max(ei.CellX, ej.CellX) == cx && Math.Max(ei.CellY, ej.CellY) == cy && Math.Max(ei.CellZ, ej.CellZ) == cz
                         && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
                         && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
@@ -276,6 +309,7 @@ public sealed class PhysicsWorld
                 ref var ea = ref _extents[big];
                 ref var eb = ref _extents[other];
                 if ((ea.IsTrigger || eb.IsTrigger)
+                    && (ea.Ignores & (1 << eb.Layer)) == 0
                     && ea.Min.X <= eb.Max.X && eb.Min.X <= ea.Max.X
                     && ea.Min.Y <= eb.Max.Y && eb.Min.Y <= ea.Max.Y
                     && ea.Min.Z <= eb.Max.Z && eb.Min.Z <= ea.Max.Z)
@@ -323,6 +357,8 @@ public sealed class PhysicsWorld
             e.Max = Vector3.Max(shape.Max, shape.Max - motion);
             e.IsTrigger = c.IsTrigger;
             e.IsLarge = false;
+            e.Layer = (byte)obj.Layer;
+            e.Ignores = _ignoredLayers[obj.Layer];
             count++;
         }
 
@@ -363,6 +399,7 @@ public sealed class PhysicsWorld
             if (entryCount + cells > _entries.Length)
             {
                 Array.Resize(ref _entries, Math.Max(_entries.Length * 2, entryCount + (int)cells));
+                Array.Resize(ref _cellKeys, _entries.Length);
             }
 
             for (var x = x0; x <= x1; x++)
@@ -371,13 +408,55 @@ public sealed class PhysicsWorld
                 {
                     for (var z = z0; z <= z1; z++)
                     {
-                        _entries[entryCount++] = new CellEntry(PackCell(x, y, z), p.Min.X, i);
+                        var cell = PackCell(x, y, z);
+                        _cellKeys[entryCount] = cell;
+                        _entries[entryCount++] = new CellEntry(cell, p.Min.X, i);
                     }
                 }
             }
         }
 
         return entryCount;
+    }
+
+    /// <summary>
+    /// Orders the entries by cell, then by lower x within a cell. The cells go through the runtime's sort of plain
+    /// numbers, far quicker than one that compares whole entries; the runs within a cell are short.
+    /// </summary>
+    private void SortEntries(int entryCount)
+    {
+        Array.Sort(_cellKeys, _entries, 0, entryCount);
+        for (var start = 0; start < entryCount;)
+        {
+            var cell = _cellKeys[start];
+            var end = start + 1;
+            while (end < entryCount && _cellKeys[end] == cell)
+            {
+                end++;
+            }
+
+            if (end - start > 16)
+            {
+                Array.Sort(_entries, start, end - start);
+            }
+            else
+            {
+                for (var i = start + 1; i < end; i++)
+                {
+                    var item = _entries[i];
+                    var j = i - 1;
+                    while (j >= start && _entries[j].CompareTo(item) > 0)
+                    {
+                        _entries[j + 1] = _entries[j];
+                        j--;
+                    }
+
+                    _entries[j + 1] = item;
+                }
+            }
+
+            start = end;
+        }
     }
 
     /// <summary>The exact test of two candidates whose boxes overlap and of which one is a trigger.</summary>
@@ -496,6 +575,8 @@ public sealed class PhysicsWorld
         public int CellX;
         public int CellY;
         public int CellZ;
+        public int Ignores;
+        public byte Layer;
         public bool IsTrigger;
         public bool IsLarge;
     }

@@ -19,6 +19,9 @@ public sealed class PreferenceStore
 
     private const int FormatVersion = 1;
 
+    /// <summary>How long after a failed write the store tries again on its own, with or without a new change.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
@@ -26,19 +29,28 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly Log _log;
     private readonly IWallClock _clock;
+    private readonly IFileSystem _disk;
     private readonly string? _directory;
     private readonly string? _tmpPath;
     private readonly string? _bakPath;
     private Utf8JsonWriter? _writer;
     private bool _dirty;
 
+    // The values in memory are newer than the file: a write failed and is owed.
+    private bool _owed;
+    private DateTime _failedAt;
+
+    // The folder could not be made at start, so whatever prefs.json may turn up there later was never read.
+    private bool _unread;
+
     // Set when prefs.json is a bad file that could not be moved aside: it must not become the backup.
     private bool _mainIsBad;
 
-    private PreferenceStore(string? directory, Log log, IWallClock clock)
+    private PreferenceStore(string? directory, Log log, IWallClock clock, IFileSystem disk)
     {
         _log = log;
         _clock = clock;
+        _disk = disk;
         if (directory is not null)
         {
             _directory = Path.GetFullPath(directory);
@@ -50,6 +62,18 @@ public sealed class PreferenceStore
 
     /// <summary>The preference file, or null when the store lives in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>The data folder the file is kept in (whether or not it could be made), or null in memory.</summary>
+    public string? Folder => _directory;
+
+    /// <summary>
+    /// True while the latest values could not be written (the folder cannot be made, is read-only or the
+    /// disk is full): play goes on with them in memory and the store keeps trying.
+    /// </summary>
+    public bool CannotSave { get; private set; }
+
+    /// <summary>How many times saving has stopped working in this run; a good write in between ends one time.</summary>
+    public int SaveFailures { get; private set; }
 
     /// <summary>Every key that holds a value, in ordinal order (a fresh list each call).</summary>
     public IReadOnlyList<string> Keys
@@ -72,16 +96,20 @@ public sealed class PreferenceStore
     /// <paramref name="directory"/> is null. A file that cannot be read is kept aside under a dated
     /// name and logged; the backup is tried next, then the store starts empty. Never throws for a bad file.
     /// </summary>
-    public static PreferenceStore Open(string? directory, Log log, IWallClock clock)
+    public static PreferenceStore Open(string? directory, Log log, IWallClock clock) =>
+        Open(directory, log, clock, SystemFileSystem.Instance);
+
+    internal static PreferenceStore Open(string? directory, Log log, IWallClock clock, IFileSystem disk)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(disk);
         if (directory is not null && string.IsNullOrWhiteSpace(directory))
         {
             throw new ArgumentException("The data folder must be a path, or null for a memory-only store.", nameof(directory));
         }
 
-        var store = new PreferenceStore(directory, log, clock);
+        var store = new PreferenceStore(directory, log, clock, disk);
         if (store.FilePath is not null)
         {
             store.Load();
@@ -170,20 +198,61 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    /// <summary>Called by the World at the end of every frame; writes the file if a value changed.</summary>
+    /// <summary>
+    /// Called by the World at the end of every frame; writes the file if a value changed, or when a write
+    /// that failed is due to be tried again.
+    /// </summary>
     internal void FlushIfChanged()
     {
         if (!_dirty)
         {
+            if (_owed && RetryIsDue())
+            {
+                Write();
+            }
+
             return;
         }
 
         // A failed write is not retried every frame: a read-only or full disk would then cost a
-        // failing write per frame. The next change tries again, with everything in memory.
+        // failing write per frame. The next change tries again, and so does the retry interval.
         _dirty = false;
         if (FilePath is not null)
         {
             Write();
+        }
+    }
+
+    /// <summary>Called at quit: writes whatever the file lacks now, whether or not a retry is due (space may have come back).</summary>
+    internal void FlushNow()
+    {
+        if (!_dirty && !_owed)
+        {
+            return;
+        }
+
+        _dirty = false;
+        if (FilePath is not null)
+        {
+            Write();
+        }
+    }
+
+    // A clock set back by the player must not put the retry off for hours.
+    private bool RetryIsDue()
+    {
+        var now = _clock.UtcNow;
+        return now >= _failedAt + RetryInterval || now < _failedAt;
+    }
+
+    private void Failed()
+    {
+        _owed = true;
+        _failedAt = _clock.UtcNow;
+        if (!CannotSave)
+        {
+            CannotSave = true;
+            SaveFailures++;
         }
     }
 
@@ -198,15 +267,36 @@ public sealed class PreferenceStore
     private void Write()
     {
         var path = FilePath!;
-        var failure = SafeFile.Write(path, Serialize(), keepPrevious: !_mainIsBad, out var syncError);
+        string? failure;
+        string? syncError = null;
+        try
+        {
+            // Made here too, not only at start: a folder that could not be made then (or was removed) may be fine now.
+            _disk.CreateDirectory(_directory!);
+            if (_unread)
+            {
+                KeepUnreadFileAside(path);
+            }
+
+            failure = null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            failure = ex.Message;
+        }
+
+        failure ??= SafeFile.Write(path, Serialize(), keepPrevious: !_mainIsBad, out syncError, _disk);
         if (failure is not null)
         {
-            ReportOnce($"write:{failure}", $"Preferences could not be written to {path}: {failure} Will retry at the next change.");
+            Failed();
+            ReportOnce($"write:{failure}", $"Preferences could not be written to {path}: {failure} Play goes on; the write is tried again at the next change, every {RetryInterval.TotalSeconds:0} s and at quit.");
             return;
         }
 
         _mainIsBad = false;
         WriteCount++;
+        _owed = false;
+        CannotSave = false;
         if (_reportedFailures.Count > 0)
         {
             _reportedFailures.Clear();
@@ -279,11 +369,13 @@ public sealed class PreferenceStore
         var path = FilePath!;
         try
         {
-            Directory.CreateDirectory(_directory!);
+            _disk.CreateDirectory(_directory!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Warn($"The data folder {_directory} could not be created: {ex.Message} Preferences start from defaults.");
+            _log.Warn($"The data folder {_directory} could not be created: {ex.Message} Preferences start from defaults and are kept in memory; the folder is tried again at each write.");
+            _unread = true;
+            Failed();
             return;
         }
 
@@ -364,6 +456,19 @@ public sealed class PreferenceStore
 
         _log.Warn($"Preferences file {FilePath} was missing; restored from the whole write left in {tmp}.");
         return true;
+    }
+
+    /// <summary>
+    /// A file that turned up in a folder this run could not make at start holds a past run's progress that
+    /// was never read: it is kept aside, not made the backup that the next write would overwrite.
+    /// </summary>
+    private void KeepUnreadFileAside(string path)
+    {
+        _unread = false;
+        if (File.Exists(path))
+        {
+            SetAside(path, "it turned up after this run had started without its folder");
+        }
     }
 
     private ReadResult TryRead(string file)

@@ -19,27 +19,26 @@ public static class SafeFile
     /// Returns null when the file is written, else what went wrong. A failed folder sync is reported through
     /// <paramref name="syncError"/>: the file is written then, only less sure to survive a power cut.
     /// </summary>
-    public static string? Write(string path, ReadOnlySpan<byte> bytes, bool keepPrevious, out string? syncError)
+    public static string? Write(string path, ReadOnlySpan<byte> bytes, bool keepPrevious, out string? syncError) =>
+        Write(path, bytes, keepPrevious, out syncError, SystemFileSystem.Instance);
+
+    internal static string? Write(string path, ReadOnlySpan<byte> bytes, bool keepPrevious, out string? syncError, IFileSystem disk)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         syncError = null;
         var tmp = TempPath(path);
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            disk.WriteFlushed(tmp, bytes);
 
             // Renames, not copies: the backup is always a file that was once whole and on disk, and
             // if we stop between the two moves the next start finds the backup and reads that.
             if (keepPrevious && File.Exists(path))
             {
-                File.Move(path, BackupPath(path), overwrite: true);
+                disk.Move(path, BackupPath(path));
             }
 
-            File.Move(tmp, path, overwrite: true);
+            disk.Move(tmp, path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {

@@ -26,6 +26,8 @@ public sealed class Canvas : Component
     private int _sortingOrder;
     private Vector2 _referenceResolution = DefaultReferenceResolution;
     private RectTransform? _rect;
+    private int _rootCheckedAt = -1;
+    private bool _isRoot;
 
     public CanvasRenderMode RenderMode
     {
@@ -94,15 +96,25 @@ public sealed class Canvas : Component
     {
         get
         {
+            // Every enemy's health bar asks each frame; the answer only changes with the hierarchy.
+            var version = SceneObject.World.HierarchyVersion;
+            if (_rootCheckedAt == version)
+            {
+                return _isRoot;
+            }
+
+            _isRoot = true;
             for (var t = SceneObject.Transform.Parent; t is not null; t = t.Parent)
             {
                 if (t.SceneObject.GetComponent<Canvas>() is not null)
                 {
-                    return false;
+                    _isRoot = false;
+                    break;
                 }
             }
 
-            return true;
+            _rootCheckedAt = version;
+            return _isRoot;
         }
     }
 
@@ -143,7 +155,11 @@ public sealed class Canvas : Component
         Collect(SceneObject, results);
     }
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected internal override void Awake()
+    {
+        World.HierarchyChanged();
+        _ = RectTransform;
+    }
 
     protected internal override void OnEnable()
     {

@@ -21,6 +21,12 @@ public static class BuiltInTemplates
     public const string BulletHit = "FX_BulletHit";
     public const string Bullet = "Bullet";
 
+    /// <summary>The physics layer of soldiers, apart from the trays' so that a tap's ray never meets them.</summary>
+    public const int SoldierLayer = 8;
+
+    /// <summary>The physics layer of enemies.</summary>
+    public const int EnemyLayer = 9;
+
     private static readonly Dictionary<string, Template> Templates = Create();
 
     // Templates that may be named where a one-shot effect is wanted: each plays once and removes itself.
@@ -71,8 +77,9 @@ public static class BuiltInTemplates
 
     private static SceneObject BuildSoldier(World world)
     {
-        var root = new SceneObject(world, Soldier);
+        var root = new SceneObject(world, Soldier) { Layer = SoldierLayer };
         root.AddComponent<Quarn.Soldier>();
+        KeepApart(world, SoldierLayer);
 
         // On the board the soldier is placed by its tray; its agent only runs once it is sent into battle.
         var agent = root.AddComponent<NavAgent>();
@@ -89,6 +96,12 @@ public static class BuiltInTemplates
         root.AddComponent<Animator>().Controller = "Soldier";
         return root;
     }
+
+    /// <summary>
+    /// Soldiers strike only enemies and enemies only the wall, so a crowd of either touching itself is no
+    /// contact at all; without this the contact step would spend most of a big battle on those pairs.
+    /// </summary>
+    internal static void KeepApart(World world, int layer) => world.Physics.IgnoreLayerCollision(layer, layer);
 
     private static SceneObject BuildIndicator(World world)
     {

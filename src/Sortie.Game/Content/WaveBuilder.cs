@@ -33,7 +33,8 @@ public static class WaveBuilder
 
     private static void BuildEnemy(World world, EnemyDefinition definition, int index, Transform parent)
     {
-        var obj = new SceneObject(world, "Enemy " + index, parent) { Tag = "Enemy" };
+        var obj = new SceneObject(world, "Enemy " + index, parent) { Tag = "Enemy", Layer = BuiltInTemplates.EnemyLayer };
+        BuiltInTemplates.KeepApart(world, BuiltInTemplates.EnemyLayer);
         obj.Transform.LocalPosition = definition.Position;
         var enemy = obj.AddComponent<Enemy>();
         Apply(world, definition, enemy);

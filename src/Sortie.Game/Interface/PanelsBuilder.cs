@@ -32,7 +32,30 @@ public static class PanelsBuilder
             DebugPanelBuilder.Build(Panel<PanelDebug>(root, "PanelDebug", active: true));
             ResultPanelsBuilder.Build(root);
             PlayerPanelsBuilder.Build(root);
+
+            // Last, so it shows over every panel (a reward paid on the completed panel may be the write that fails);
+            // high on the screen, clear of the board and of the tutorial's bubbles.
+            BuildSaveProblemNotice(root);
         });
+    }
+
+    private static void BuildSaveProblemNotice(SceneObject canvas)
+    {
+        var area = Stretch(canvas.Transform, "SaveProblemNotice");
+        area.SceneObject.AddComponent<SafeArea>();
+        var notice = area.SceneObject.AddComponent<SaveProblemNotice>();
+
+        var card = Image(area.Transform, "Card", Top, new Vector2(0f, -410f), new Vector2(920f, 190f), Ink.WithAlpha(0.9f), "panel:rounded", ImageShape.RoundedRectangle);
+        card.CornerRadius = 48f;
+        card.RaycastTarget = false;
+        var title = Label(card.Transform, "Title", Top, new Vector2(0f, -56f), new Vector2(860f, 70f), 54f, SaveProblemNotice.Title);
+        title.Color = Gold;
+        notice.whereText = Label(card.Transform, "Where", Bottom, new Vector2(0f, 56f), new Vector2(860f, 60f), 38f);
+        var hide = card.SceneObject.AddComponent<AutoHide>();
+        hide.seconds = 8f;
+        hide.pop = card.Transform;
+        card.SceneObject.SetActive(false);
+        notice.card = card.SceneObject;
     }
 
     private static T Panel<T>(SceneObject canvas, string name, bool active)

@@ -117,7 +117,7 @@ public static class Simulation
     }
 
     /// <summary>The first catalogue level that lists the sub-level; a level outside the catalogue plays as a later one.</summary>
-    private static int CatalogueLevelOf(GameContent content, string level)
+    public static int CatalogueLevelOf(GameContent content, string level)
     {
         var levels = content.Levels.Levels;
         for (var i = 0; i < levels.Length; i++)

@@ -17,9 +17,9 @@ namespace Sortie.Desktop.Tests.Support;
 /// </summary>
 internal static class FirstRunReplay
 {
-    private const int Seed = 1;
-    private const int Width = 540;
-    private const int Height = 960;
+    public const int Seed = 1;
+    public const int Width = 540;
+    public const int Height = 960;
     private const double FrameSeconds = 1.0 / 60.0;
     private const int MaxFramesPerSubLevel = 60 * 300;
 
@@ -78,11 +78,12 @@ internal static class FirstRunReplay
     /// after k frames is taken by frame k+1; its script time is half a frame early so that the window's summed
     /// clock (k frames of 1/60 s) is past it for that frame whichever way the rounding falls, and not before.
     /// </summary>
-    private static Recording Record(GameContent content, string dataDirectory)
+    public static Recording Record(GameContent content, string dataDirectory)
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = Seed, ScreenWidth = Width, ScreenHeight = Height, DataDirectory = dataDirectory });
         var lines = new List<string> { "# seconds x y (window pixels from the top left), recorded from the simulation bot" };
         var frames = 0;
+        var saved = new HashSet<SavedProgress>();
         host.Pressed += (point, _) => lines.Add(string.Create(
             CultureInfo.InvariantCulture,
             $"{(frames - 0.5) * FrameSeconds:F6} {point.X:F2} {Height - point.Y:F2}"));
@@ -92,6 +93,7 @@ internal static class FirstRunReplay
             host.WallClock.Advance(TimeSpan.FromSeconds(FrameSeconds));
             host.World.Step(FrameSeconds);
             frames++;
+            saved.Add(SavedProgress.Of(host.World.Preferences));
         }
 
         SortieGame.Start(host.World, content);
@@ -118,7 +120,7 @@ internal static class FirstRunReplay
         Assert.Equal(1, Singleton<Quarn.Game>.Instance.LevelIndex);
         var hud = MenuManager.PanelGame;
         Assert.True(hud.attackButton!.SceneObject.ActiveInHierarchy && hud.dealButton!.SceneObject.ActiveInHierarchy, "the second level starts without both buttons headless");
-        return new Recording(lines, frames, WindowRect(hud.attackButton), WindowRect(hud.dealButton!));
+        return new Recording(lines, frames, WindowRect(hud.attackButton), WindowRect(hud.dealButton!), saved);
     }
 
     private static Vector2 Centre(Button button) => button.GetComponent<RectTransform>()!.GetScreenRect().Center;
@@ -165,5 +167,6 @@ internal static class FirstRunReplay
         return int.MinValue;
     }
 
-    private sealed record Recording(List<string> Lines, int Frames, (int X0, int Y0, int X1, int Y1) Attack, (int X0, int Y0, int X1, int Y1) Deal);
+    /// <summary>The bot's taps as a press script, how many frames they took, where the buttons stood and every progress the preferences held at a frame's end.</summary>
+    public sealed record Recording(List<string> Lines, int Frames, (int X0, int Y0, int X1, int Y1) Attack, (int X0, int Y0, int X1, int Y1) Deal, IReadOnlySet<SavedProgress> Saved);
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Sortie.Engine.Core;
 using Sortie.Engine.Hosting;
 
@@ -11,12 +10,6 @@ public sealed class PreferenceStore_WriteFailures : IDisposable
     public void Dispose() => _folder.Dispose();
 
     private HeadlessHost NewHost() => new(new HeadlessOptions { DataDirectory = _folder.Path });
-
-    private int StoredCoins()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(_folder.Prefs));
-        return doc.RootElement.GetProperty("ints").GetProperty("coins").GetInt32();
-    }
 
     [Fact]
     public void A_failed_write_is_logged_once_keeps_the_old_file_and_is_retried_at_the_next_change()
@@ -36,7 +29,7 @@ public sealed class PreferenceStore_WriteFailures : IDisposable
         host.Step(3);
 
         Assert.Single(host.World.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains("could not be written", StringComparison.Ordinal));
-        Assert.Equal(1, StoredCoins());
+        Assert.Equal(1, _folder.StoredInt("coins"));
         Assert.Equal(1, prefs.WriteCount);
 
         Directory.Delete(obstacle);

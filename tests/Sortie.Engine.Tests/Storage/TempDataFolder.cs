@@ -15,6 +15,13 @@ internal sealed class TempDataFolder : IDisposable
 
     public string Bak => Prefs + ".bak";
 
+    /// <summary>The integer the preference file on disk holds under <paramref name="key"/>.</summary>
+    public int StoredInt(string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Prefs));
+        return doc.RootElement.GetProperty("ints").GetProperty(key).GetInt32();
+    }
+
     /// <summary>Files in the folder other than the log, by name, sorted.</summary>
     public string[] FileNames()
     {
