@@ -14,7 +14,7 @@ internal sealed class RunRecording : IDisposable
     public const string LastRunFile = "last-run.sortie-replay";
     public const string PreviousRunFile = "previous-run.sortie-replay";
 
-    // About four hours of mouse play; past it the rolling file stops growing (on a whole second).
+    // Some six hours of play at about 12 bytes a frame; past it the rolling file stops growing (on a whole second).
     private const long RollingLimit = 16L * 1024 * 1024;
 
     private readonly List<FileStream> _files = [];
