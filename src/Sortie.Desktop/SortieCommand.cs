@@ -2,7 +2,9 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Quarn;
 using Sortie.Desktop.Hosting;
+using Sortie.Desktop.Rendering;
 using Sortie.Desktop.Reporting;
+using Sortie.Engine.Hosting;
 
 namespace Sortie.Desktop;
 
@@ -99,6 +101,11 @@ public static class SortieCommand
         var deviceId = new Command("device-id", "Print this machine's install identifier, the one to list in TestDevices.json to open the debug menu.") { idDataDir };
         deviceId.SetAction(result => DeviceIdCommand.Run(result.GetValue(idDataDir), output, error));
 
+        var replayFile = new Argument<string>("FILE") { Description = "The replay to play (a --record file, or last-run.sortie-replay from the data folder)." };
+        var replayContent = new Option<string?>("--content-dir") { Description = "Play it on this content folder instead of the one beside the program.", HelpName = "DIR" };
+        var replayCommand = new Command("replay", "Play a recorded run headless and check that it comes out the same, second by second.") { replayFile, replayContent };
+        replayCommand.SetAction(result => ReplayRun.Run(result.GetValue(replayFile)!, result.GetValue(replayContent), output, error));
+
         var level = new Option<string?>("--level") { Description = "Play one sub-level from the content, as a level tester would.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences and the log in this folder.", HelpName = "DIR" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
@@ -125,6 +132,9 @@ public static class SortieCommand
         var stats = new Option<bool>("--bench", "--stats") { Description = "When the run ends, print the mean time per frame of the update and of drawing." };
         var fixedDelta = new Option<bool>("--fixed-delta") { Description = "Step the game by exactly 1/60 s a frame, whatever the clock says (for replays of a script)." };
         var noSplash = new Option<bool>("--no-splash") { Description = "Start in the game at once, without the splash (--level and --script always do)." };
+        var record = new Option<string?>("--record") { Description = "Record this run to a replay file (every run is also kept as last-run.sortie-replay in the data folder).", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded run in the window instead of taking input, then say whether it came out the same.", HelpName = "FILE" };
+        var watch = new Option<bool>("--watch") { Description = "With --level: rebuild the sub-level whenever its file or one of its waves is saved; faults are shown on screen." };
         var untilPlayable = new Option<bool>("--until-playable") { Description = "Quit after the first frame of the game itself, past the splash (for start-up timings)." };
         var stress = new Option<int>("--stress") { Description = "Put N units a side on the board, to measure a crowd.", HelpName = "N" };
         stress.Validators.Add(r =>
@@ -137,7 +147,7 @@ public static class SortieCommand
 
         var root = new RootCommand("Sortie: sort the soldiers, hold the wall.")
         {
-            validate, simulate, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable, stress,
+            validate, simulate, replayCommand, deviceId, level, dataDir, seed, size, fullscreen, frames, screenshot, script, contentDir, reportPresses, reportLayout, stats, fixedDelta, noSplash, untilPlayable, stress, record, replay, watch,
         };
         foreach (var option in root.Options)
         {
@@ -152,6 +162,21 @@ public static class SortieCommand
             if (r.GetValue(screenshot) is not null && r.GetValue(frames) is null)
             {
                 r.AddError("--screenshot needs --frames: the picture is of the last frame.");
+            }
+
+            if (r.GetValue(watch) && r.GetValue(level) is null)
+            {
+                r.AddError("--watch needs --level: it watches that sub-level's file and its waves.");
+            }
+
+            if (r.GetValue(replay) is not null && (r.GetValue(record) is not null || r.GetValue(watch) || r.GetValue(level) is not null || r.GetValue(script) is not null || r.GetValue(stress) > 0))
+            {
+                r.AddError("--replay plays what the file recorded; it takes no --record, --watch, --level, --script or --stress.");
+            }
+
+            if (r.GetValue(record) is not null && r.GetValue(watch))
+            {
+                r.AddError("--record and --watch do not go together: a run whose content changes as it plays cannot be replayed.");
             }
         });
         root.SetAction(r =>
@@ -177,6 +202,9 @@ public static class SortieCommand
                     FixedDelta = r.GetValue(fixedDelta),
                     NoSplash = r.GetValue(noSplash),
                     UntilPlayable = r.GetValue(untilPlayable),
+                    Record = r.GetValue(record),
+                    Replay = r.GetValue(replay),
+                    Watch = r.GetValue(watch),
                     Stress = r.GetValue(stress),
                 },
                 output,
@@ -304,6 +332,9 @@ public static class SortieCommand
             return BadInput;
         }
 
+        // The sprites and the glyphs are made meanwhile; they need no window until they are uploaded.
+        GameRenderer.Prepare();
+
         // The game never starts on content that fails the same checks as `sortie validate`.
         GameContent content;
         try
@@ -322,7 +353,27 @@ public static class SortieCommand
             return BadInput;
         }
 
-        using var host = new WindowHost(options, content, script, output, error);
+        Replay? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = ReplayRun.Open(options.Replay, content, out var refusal);
+            if (replay is null)
+            {
+                error.WriteLine(refusal);
+                return BadInput;
+            }
+
+            // The window opens as the recorded one did.
+            options = options.WithSize(replay.Width, replay.Height);
+        }
+
+        if (options.Record is not null && Path.GetDirectoryName(Path.GetFullPath(options.Record)) is { Length: > 0 } folder && !Directory.Exists(folder))
+        {
+            error.WriteLine($"--record {options.Record}: there is no folder {folder} to write it in.");
+            return BadInput;
+        }
+
+        using var host = new WindowHost(options, content, script, output, error, replay);
         return host.Run();
     }
 

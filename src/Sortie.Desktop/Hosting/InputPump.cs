@@ -16,9 +16,16 @@ internal sealed class InputPump
 {
     private readonly Pointer _pointer;
     private readonly List<(bool Down, Vector2 Position)> _pending = [];
+    private readonly List<(Key Key, bool Shift)> _pendingKeys = [];
     private bool _held;
 
-    public InputPump(Pointer pointer) => _pointer = pointer;
+    private readonly Keyboard? _keyboard;
+
+    public InputPump(Pointer pointer, Keyboard? keyboard = null)
+    {
+        _pointer = pointer;
+        _keyboard = keyboard;
+    }
 
     /// <summary>Esc was pressed since the host last took it.</summary>
     public bool EscapePressed { get; set; }
@@ -71,6 +78,7 @@ internal sealed class InputPump
             }
         }
 
+        KeyMap.TakePresses(_pendingKeys);
         CloseRequested |= Raylib.WindowShouldClose();
         EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
         FullscreenPressed |= Raylib.IsKeyPressed(KeyboardKey.F11);
@@ -93,6 +101,19 @@ internal sealed class InputPump
         }
 
         _pending.Clear();
+        for (var i = 0; i < _pendingKeys.Count; i++)
+        {
+            _keyboard?.QueuePress(_pendingKeys[i].Key, _pendingKeys[i].Shift);
+        }
+
+        _pendingKeys.Clear();
+    }
+
+    /// <summary>Drops what was seen since the last call (a replay is playing its own input).</summary>
+    public void Discard()
+    {
+        _pending.Clear();
+        _pendingKeys.Clear();
     }
 
     /// <summary>Polls until the clock reaches <paramref name="due"/> seconds, sleeping about a millisecond between polls.</summary>

@@ -42,7 +42,7 @@ public sealed class PlayOptions
     public bool UntilPlayable { get; init; }
 
     /// <summary>True when the run goes through the loading scene: a player's run, not a level tester's or a scripted replay.</summary>
-    public bool ShowsSplash => !NoSplash && Level is null && Script is null;
+    public bool ShowsSplash => !NoSplash && Level is null && Script is null && Replay is null;
 
     /// <summary>A file of timed presses to play into the pointer.</summary>
     public string? Script { get; init; }
@@ -64,6 +64,41 @@ public sealed class PlayOptions
     /// (and presses) show the same picture.
     /// </summary>
     public bool FixedDelta { get; init; }
+
+    /// <summary>A file to record this run's replay to (besides the rolling last-run file in the data folder).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A replay to play in the window instead of the player's input.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Rebuild the sub-level (<see cref="Level"/>) whenever its file or one of its waves is saved.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>The same options with another window size.</summary>
+    public PlayOptions WithSize(int width, int height) => new()
+    {
+        Width = width,
+        Height = height,
+        SizeGiven = true,
+        Fullscreen = Fullscreen,
+        Level = Level,
+        ContentDirectory = ContentDirectory,
+        DataDirectory = DataDirectory,
+        Seed = Seed,
+        Frames = Frames,
+        Screenshot = Screenshot,
+        NoSplash = NoSplash,
+        UntilPlayable = UntilPlayable,
+        Script = Script,
+        ReportPresses = ReportPresses,
+        ReportLayout = ReportLayout,
+        Stress = Stress,
+        Stats = Stats,
+        FixedDelta = FixedDelta,
+        Record = Record,
+        Replay = Replay,
+        Watch = Watch,
+    };
 
     /// <summary>Reads "WxH" (e.g. 540x960); false with a reason when it is not two sizes from 1 to 16384.</summary>
     public static bool TryParseSize(string? text, out int width, out int height, out string error)

@@ -6,7 +6,9 @@ using Quarn;
 using Raylib_cs;
 using Sortie.Desktop.Rendering;
 using Sortie.Engine.Core;
+using Sortie.Engine.Hosting;
 using Sortie.Engine.Storage;
+using Sortie.Engine.Time;
 
 namespace Sortie.Desktop.Hosting;
 
@@ -29,6 +31,7 @@ public sealed class WindowHost : IDisposable
     private readonly PlayOptions _options;
     private readonly GameContent _content;
     private readonly PressScript? _script;
+    private readonly Replay? _replay;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly FrameStats _stats = new();
@@ -46,8 +49,9 @@ public sealed class WindowHost : IDisposable
     private WindowPlacement _windowed = new(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, 0, 0, false) { HasPosition = false };
     private bool _playableReported;
 
-    public WindowHost(PlayOptions options, GameContent content, PressScript? script, TextWriter output, TextWriter error)
+    public WindowHost(PlayOptions options, GameContent content, PressScript? script, TextWriter output, TextWriter error, Replay? replay = null)
     {
+        _replay = replay;
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _content = content ?? throw new ArgumentNullException(nameof(content));
         _script = script;
@@ -67,14 +71,19 @@ public sealed class WindowHost : IDisposable
             return 1;
         }
 
-        var world = _world = new World(new WorldOptions
-        {
-            Seed = _options.Seed,
-            ScreenWidth = Math.Max(1, Raylib.GetScreenWidth()),
-            ScreenHeight = Math.Max(1, Raylib.GetScreenHeight()),
-            DataDirectory = dataDirectory,
-            FirstLogLine = SortieVersion.LogLine,
-        });
+        // The wall clock moves with the frames, so a run reads the same date and time again when it is replayed.
+        var wall = new ManualWallClock(_replay?.WallStart ?? DateTime.Now);
+        var world = _world = _replay is null
+            ? new World(new WorldOptions
+            {
+                Seed = _options.Seed,
+                ScreenWidth = Math.Max(1, Raylib.GetScreenWidth()),
+                ScreenHeight = Math.Max(1, Raylib.GetScreenHeight()),
+                DataDirectory = dataDirectory,
+                FirstLogLine = SortieVersion.LogLine,
+                WallClock = wall,
+            })
+            : new World(ReplayPlayer.WorldOptionsFor(_replay, wall));
 
         // The game's haptics stand-in is the one device; swapped before the scene is built so its controller uses it.
         _haptics = new LocalHaptics(world.Log);
@@ -87,15 +96,16 @@ public sealed class WindowHost : IDisposable
         }
 
         ListenForSignals();
-        GameLauncher.Start(world, _content, _options.Level, _options.ShowsSplash, _options.Stress);
+        using var frames = new WindowFrames(world, wall, _content, _options, _replay, dataDirectory);
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, _content.Directory);
 
-        var pictureSaved = Loop(world);
+        var pictureSaved = Loop(world, frames);
 
         // The World no longer steps; a window lost from here on still leaves its placement saved.
         XErrorTrap.Lost = _ => Quit(world);
         Quit(world);
+        var outcome = frames.Finish(_output);
 
         ReportPresses();
         if (_options.Stats)
@@ -103,7 +113,7 @@ public sealed class WindowHost : IDisposable
             _stats.Write(_output);
         }
 
-        return pictureSaved ? 0 : 1;
+        return pictureSaved ? outcome : 1;
     }
 
     public void Dispose()
@@ -269,9 +279,9 @@ public sealed class WindowHost : IDisposable
     private static bool DrawsInSoftware() => OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
 
     /// <summary>Plays frames; false when the last frame's picture could not be saved.</summary>
-    private bool Loop(World world)
+    private bool Loop(World world, WindowFrames frames)
     {
-        var input = new InputPump(world.Pointer);
+        var input = new InputPump(world.Pointer, world.Keyboard);
         Action poll = input.Poll;
         var renderer = _renderer!;
         renderer.BetweenDraws = poll;
@@ -302,7 +312,8 @@ public sealed class WindowHost : IDisposable
             XErrorTrap.Install();
             input.PollUntil(clock, due);
             var now = clock.Elapsed.TotalSeconds;
-            var delta = _options.FixedDelta || frame == 0 ? FrameSeconds : Math.Min(now - last, MaxDelta);
+            // Whole microseconds: as exact as the game needs, and short in the run's replay.
+            var delta = _options.FixedDelta || frame == 0 ? FrameSeconds : Math.Round(Math.Min(now - last, MaxDelta), 6);
             last = now;
 
             // Late frames start the next wait from now rather than rushing to catch up.
@@ -312,12 +323,23 @@ public sealed class WindowHost : IDisposable
 
             // A frame that begins in the game scene is one whose input the game takes (not the splash's).
             var playable = world.Scenes.ActiveSceneIndex == GameScene.BuildIndex;
-            input.Flush();
-            HandleKeys(world, input);
-            QueueScriptedPresses(world, played);
+            HandleKeys(input);
+            if (frames.Replaying)
+            {
+                // The recorded input plays; the window's own (but F11) is not the game's.
+                input.Discard();
+                delta = frames.PrepareReplayFrame();
+            }
+            else
+            {
+                input.Flush();
+                QueueScriptedPresses(world, played);
+                frames.BeforeFrame(delta);
+            }
 
             _stats.Begin();
-            stepper.BeginFrame(delta, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), poll);
+            // A replay keeps the screen sizes it recorded.
+            stepper.BeginFrame(delta, frames.Replaying ? 0 : Raylib.GetScreenWidth(), frames.Replaying ? 0 : Raylib.GetScreenHeight(), poll);
             played += delta;
             if (world.Pointer.WentDown)
             {
@@ -358,7 +380,8 @@ public sealed class WindowHost : IDisposable
             _stats.End(FrameStats.Finish);
             frame++;
 
-            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && playable);
+            frames.FinishFrame();
+            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && playable) || frames.ReplayDone;
             if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -372,6 +395,11 @@ public sealed class WindowHost : IDisposable
             input.TakeEvents();
             _audio!.Update();
             _stats.EndFrame();
+            if (frame == 1 && world.Scenes.ActiveSceneIndex == LoadingScene.BuildIndex)
+            {
+                CodeWarmup.Start();
+            }
+
             if (playable && !_playableReported)
             {
                 // Written once the game itself is up and polled (past the splash), so a test driving real input knows when to begin.
@@ -396,7 +424,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void HandleKeys(World world, InputPump input)
+    private void HandleKeys(InputPump input)
     {
         if (input.FullscreenPressed)
         {
@@ -411,16 +439,7 @@ public sealed class WindowHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
             XErrorTrap.Install();
         }
-
-        if (input.EscapePressed)
-        {
-            input.EscapePressed = false;
-            world.Guard(ToggleSettings, "the Esc key");
-        }
     }
-
-    /// <summary>Esc is the settings button: it opens the settings panel, or closes it when it is already open.</summary>
-    private static void ToggleSettings() => MenuManager.PanelSettings?.Toggle();
 
     private void QueueScriptedPresses(World world, double played)
     {

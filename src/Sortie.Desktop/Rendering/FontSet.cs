@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Sortie.Desktop.Rendering;
@@ -12,23 +13,29 @@ internal sealed class FontSet : IDisposable
 
     private static readonly int[] Sizes = [28, 56, 104, 168];
 
+    // raylib's own padding around each glyph in a font's atlas.
+    private const int GlyphPadding = 4;
+
     private readonly Font[] _fonts;
     private readonly float[] _advances;
     private readonly bool _own;
 
+    // Started before the window opens, so the glyphs are rasterised while the content loads.
+    private static Task<Rasterised[]?>? s_prepared;
+    private static string? s_preparedPath;
+
     public FontSet(string fontsDirectory, TextWriter? warnings = null)
     {
         var path = Path.Combine(fontsDirectory, FileName);
-        var codepoints = Codepoints();
         _fonts = new Font[Sizes.Length];
-        if (File.Exists(path))
+        var prepared = Interlocked.Exchange(ref s_prepared, null);
+        var rasterised = prepared is not null && s_preparedPath == path ? prepared.GetAwaiter().GetResult() : Rasterise(path);
+        if (rasterised is not null)
         {
             _own = true;
             for (var i = 0; i < Sizes.Length; i++)
             {
-                _fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
-                Raylib.GenTextureMipmaps(ref _fonts[i].Texture);
-                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Trilinear);
+                _fonts[i] = rasterised[i].Upload();
             }
         }
         else
@@ -51,6 +58,14 @@ internal sealed class FontSet : IDisposable
     }
 
     public int Count => _fonts.Length;
+
+    /// <summary>Begins rasterising the font of this folder on worker threads; the next font set made of it takes the glyphs.</summary>
+    public static void Prepare(string fontsDirectory)
+    {
+        var path = Path.Combine(fontsDirectory, FileName);
+        s_preparedPath = path;
+        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => Rasterise(path)), null);
+    }
 
     public Font this[int index] => _fonts[index];
 
@@ -96,6 +111,59 @@ internal sealed class FontSet : IDisposable
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
     }
 
+    /// <summary>
+    /// The glyphs at every size, each size's atlas with its mipmaps, as raylib's own font loading makes them but
+    /// without a window: only the upload needs one. Null when the file is not there.
+    /// </summary>
+    private static unsafe Rasterised[]? Rasterise(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var codepoints = Codepoints();
+        var sizes = new Rasterised?[Sizes.Length];
+        Parallel.For(0, Sizes.Length, i =>
+        {
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, Sizes[i], points, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    return;
+                }
+
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], GlyphPadding, 0);
+
+                // As raylib keeps them: each glyph's picture cut from the atlas.
+                for (var g = 0; g < codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                }
+
+                var channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);
+                // Outside the managed heap, so it is given back as soon as the texture has it.
+                var bytes = Mipmaps.ChainBytes(atlas.Width, atlas.Height, channels);
+                var chain = NativeMemory.Alloc((nuint)bytes);
+                Mipmaps.Fill(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
+                sizes[i] = new Rasterised(Sizes[i], codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, atlas.Width, atlas.Height, atlas.Format);
+                Raylib.UnloadImage(atlas);
+            }
+        });
+
+        // A file that is not a font at all leaves the built-in one, as a missing file does.
+        return Array.TrueForAll(sizes, size => size is not null) ? Array.ConvertAll(sizes, size => size!) : null;
+    }
+
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -112,5 +180,33 @@ internal sealed class FontSet : IDisposable
         // Typographic punctuation that texts tend to pick up.
         list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022, 0x20AC]);
         return [.. list];
+    }
+
+    /// <summary>One size of the font, made off the window's thread: raylib's glyphs and rectangles and the atlas's mip chain.</summary>
+    private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, int Width, int Height, PixelFormat Format)
+    {
+        /// <summary>The font with its atlas on the GPU; the atlas's pixels are freed. Called once.</summary>
+        public unsafe Font Upload()
+        {
+            try
+            {
+                var image = new Image { Data = (void*)Chain, Width = Width, Height = Height, Mipmaps = Mipmaps.Levels(Width, Height), Format = Format };
+                var texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                return new Font
+                {
+                    BaseSize = Size,
+                    GlyphCount = Count,
+                    GlyphPadding = GlyphPadding,
+                    Texture = texture,
+                    Recs = (Rectangle*)Recs,
+                    Glyphs = (GlyphInfo*)Glyphs,
+                };
+            }
+            finally
+            {
+                NativeMemory.Free((void*)Chain);
+            }
+        }
     }
 }

@@ -23,9 +23,21 @@ public sealed class GameRenderer : IDisposable
         _models = new ModelLibrary();
         _shaders = new SceneShaders();
         _atlas = new SpriteAtlas();
-        _fonts = new FontSet(Path.Combine(ContentNames.DefaultDirectory, "Fonts"), warnings);
+        _fonts = new FontSet(FontsDirectory, warnings);
         _scene = new SceneRenderer(_models, _shaders, _atlas);
         _interface = new UiRenderer(_atlas, _fonts, _scene);
+    }
+
+    private static string FontsDirectory => Path.Combine(ContentNames.DefaultDirectory, "Fonts");
+
+    /// <summary>
+    /// Begins what needs no window (the sprites' pixels, the font's glyphs) on worker threads, so that it is
+    /// ready when the renderer is made.
+    /// </summary>
+    public static void Prepare()
+    {
+        SpriteAtlas.Prepare();
+        FontSet.Prepare(FontsDirectory);
     }
 
     /// <summary>Called between the scene's draw calls: the window polls its input there.</summary>

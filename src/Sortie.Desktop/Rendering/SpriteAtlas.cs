@@ -18,6 +18,10 @@ internal sealed class SpriteAtlas : IDisposable
     private const int Width = Cell * Columns;
     private const int Height = Cell * Rows;
 
+    // The mipmaps are made with the pixels and kept with them.
+    private static readonly int Levels = Mipmaps.Levels(Width, Height);
+    private static readonly int ChainBytes = Mipmaps.ChainBytes(Width, Height, 4);
+
     // Nine-slice shapes stop this far inside their cell, so mipmaps do not blend in the neighbour.
     private const int Inset = 16;
 
@@ -25,11 +29,25 @@ internal sealed class SpriteAtlas : IDisposable
     private static readonly Vector4 Ink = new(Palette.Rgb(Palette.Ink), 1f);
 
     private readonly Dictionary<string, SpriteRegion> _named = new(StringComparer.Ordinal);
-    private readonly float[] _pixels = new float[Width * Height * 4];
+
+    // Null when the pixels come from the cache: the regions are laid out all the same, nothing is painted.
+    private readonly float[]? _pixels;
     private int _nextCell;
 
+    // Started before the window opens, so the pixels are read or painted while the content loads.
+    private static Task<byte[]>? s_prepared;
+
+    /// <summary>Makes the texture from the pixels made ahead by <see cref="Prepare"/>, or makes them now.</summary>
     public SpriteAtlas()
+        : this(canvas: null)
     {
+        var prepared = Interlocked.Exchange(ref s_prepared, null);
+        Texture = Upload(prepared?.GetAwaiter().GetResult() ?? Pixels(AppContext.BaseDirectory));
+    }
+
+    private SpriteAtlas(float[]? canvas)
+    {
+        _pixels = canvas;
         Solid = Region(PaintSolid(), 0f, false, centreOnly: true);
         Disc = Region(Paint(static p => Sdf.Circle(p, Vector2.Zero, InnerHalf), White), 0f, false, inset: true);
         Pill = Disc with { Border = 0.5f };
@@ -60,8 +78,6 @@ internal sealed class SpriteAtlas : IDisposable
         _named["emblem:square"] = Emblem(static p => Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.55f), 0.1f));
         _named["emblem:diamond"] = Emblem(static p => Sdf.RoundBox(Sdf.Rotate(p, MathF.PI / 4f), Vector2.Zero, new Vector2(0.5f), 0.08f));
         _named["emblem:star"] = Emblem(static p => Sdf.Star(p, 0.82f, 0.47f) - 0.03f);
-
-        Texture = Upload();
     }
 
     public Texture2D Texture { get; }
@@ -104,6 +120,62 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);
+
+    /// <summary>Begins making the atlas's pixels on a worker thread; the next atlas made takes them.</summary>
+    public static void Prepare()
+    {
+        var folder = AppContext.BaseDirectory;
+        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => Pixels(folder)), null);
+    }
+
+    /// <summary>
+    /// The atlas's pixels, row by row, four bytes each. Painting them is the longest part of start-up and they
+    /// depend on nothing but this program's code, so they are kept in <paramref name="folder"/> under the build's
+    /// identity and read back on later runs. A folder that cannot be written (an installed copy) only means
+    /// painting every time; a file of the wrong length is painted over.
+    /// </summary>
+    internal static byte[] Pixels(string folder)
+    {
+        var path = Path.Combine(folder, CacheName);
+        try
+        {
+            var cached = File.ReadAllBytes(path);
+            if (cached.Length == ChainBytes)
+            {
+                return cached;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not made yet, or unreadable: painted below.
+        }
+
+        var painted = new SpriteAtlas(new float[Width * Height * 4]).ToBytes();
+        try
+        {
+            var temporary = path + "." + Environment.ProcessId + ".tmp";
+            File.WriteAllBytes(temporary, painted);
+            File.Move(temporary, path, overwrite: true);
+
+            // Earlier builds' pixels are never read again.
+            foreach (var stale in Directory.EnumerateFiles(folder, "sprites-*.rgba"))
+            {
+                if (!string.Equals(stale, path, StringComparison.Ordinal))
+                {
+                    File.Delete(stale);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Painted again next time.
+        }
+
+        return painted;
+    }
+
+    /// <summary>The cache's file name: a new build may paint differently, so it never reads an older build's pixels.</summary>
+    internal static string CacheName => $"sprites-{typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId:N}.rgba";
 
     private static float Smooth(float edge0, float edge1, float x)
     {
@@ -344,10 +416,18 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Lays a shape over the cell: coverage from the distance, a pixel wide (or <paramref name="soft"/> pixels), blended over what is there.</summary>
     private void LayerShaded(int cell, Func<Vector2, float> shape, Func<Vector2, Vector4> colorAt, float soft = 1f)
     {
+        var pixels = _pixels;
+        if (pixels is null)
+        {
+            return;
+        }
+
         var x0 = (cell % Columns) * Cell;
         var y0 = (cell / Columns) * Cell;
         var pixel = 2f / Cell;
-        for (var y = 0; y < Cell; y++)
+
+        // Each row touches only its own pixels, so rows paint side by side and the result is the same.
+        Parallel.For(0, Cell, y =>
         {
             for (var x = 0; x < Cell; x++)
             {
@@ -362,7 +442,7 @@ internal sealed class SpriteAtlas : IDisposable
                 var c = colorAt(p);
                 var a = c.W * coverage;
                 var i = (((y0 + y) * Width) + x0 + x) * 4;
-                var below = _pixels[i + 3];
+                var below = pixels[i + 3];
                 var outA = a + (below * (1f - a));
                 if (outA <= 0f)
                 {
@@ -372,24 +452,30 @@ internal sealed class SpriteAtlas : IDisposable
                 for (var k = 0; k < 3; k++)
                 {
                     var src = k == 0 ? c.X : k == 1 ? c.Y : c.Z;
-                    _pixels[i + k] = ((src * a) + (_pixels[i + k] * below * (1f - a))) / outA;
+                    pixels[i + k] = ((src * a) + (pixels[i + k] * below * (1f - a))) / outA;
                 }
 
-                _pixels[i + 3] = outA;
+                pixels[i + 3] = outA;
             }
-        }
+        });
     }
 
-    private unsafe Texture2D Upload()
+    private byte[] ToBytes()
     {
+        var pixels = _pixels!;
         var bytes = new byte[Width * Height * 4];
         for (var i = 0; i < bytes.Length; i++)
         {
             // Clear pixels keep a white colour, so that filtering at an edge does not darken white shapes.
-            var v = (i & 3) != 3 && _pixels[(i & ~3) + 3] <= 0f ? 1f : _pixels[i];
+            var v = (i & 3) != 3 && pixels[(i & ~3) + 3] <= 0f ? 1f : pixels[i];
             bytes[i] = Palette.ToByte(v);
         }
 
+        return Mipmaps.Chain(bytes, Width, Height, 4);
+    }
+
+    private static unsafe Texture2D Upload(byte[] bytes)
+    {
         var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
         try
         {
@@ -398,11 +484,10 @@ internal sealed class SpriteAtlas : IDisposable
                 Data = (void*)handle.AddrOfPinnedObject(),
                 Width = Width,
                 Height = Height,
-                Mipmaps = 1,
+                Mipmaps = Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;

@@ -27,9 +27,11 @@ public sealed class Pointer
     /// <summary>Presses and releases not yet taken by a frame.</summary>
     public int Pending => _queue.Count;
 
-    public void QueuePress(Vector2 screenPosition) => _queue.Enqueue((true, Checked(screenPosition)));
+    internal IInputSink? Sink { get; set; }
 
-    public void QueueRelease(Vector2 screenPosition) => _queue.Enqueue((false, Checked(screenPosition)));
+    public void QueuePress(Vector2 screenPosition) => Queue(true, screenPosition);
+
+    public void QueueRelease(Vector2 screenPosition) => Queue(false, screenPosition);
 
     /// <summary>Moves the pointer without a press (hover).</summary>
     public void MoveTo(Vector2 screenPosition) => Position = Checked(screenPosition);
@@ -65,6 +67,13 @@ public sealed class Pointer
                 break;
             }
         }
+    }
+
+    private void Queue(bool down, Vector2 screenPosition)
+    {
+        var p = Checked(screenPosition);
+        _queue.Enqueue((down, p));
+        Sink?.PointerQueued(down, p);
     }
 
     private static Vector2 Checked(Vector2 p) =>

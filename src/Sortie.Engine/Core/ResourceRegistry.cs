@@ -62,4 +62,23 @@ public sealed class ResourceRegistry
     }
 
     public void Remove(string name) => _items.Remove(name);
+
+    /// <summary>Forgets every loaded resource whose name starts with the prefix, so the next load reads it afresh.</summary>
+    public void RemoveWithPrefix(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        var gone = new List<string>();
+        foreach (var name in _items.Keys)
+        {
+            if (name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                gone.Add(name);
+            }
+        }
+
+        foreach (var name in gone)
+        {
+            _items.Remove(name);
+        }
+    }
 }

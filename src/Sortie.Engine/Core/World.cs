@@ -38,6 +38,7 @@ public sealed class World
     private int _buildDepth;
     private bool _inFrame;
     private bool _updatablesDirty;
+    private IInputSink? _inputSink;
 
     public World(WorldOptions? options = null)
     {
@@ -67,6 +68,7 @@ public sealed class World
         Random = new GameRandom(options.Seed);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight, OnScreenChanged);
         Pointer = new Pointer();
+        Keyboard = new Keyboard();
         Resources = new ResourceRegistry();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenScheduler(this);
@@ -90,6 +92,8 @@ public sealed class World
     public Screen Screen { get; }
 
     public Pointer Pointer { get; }
+
+    public Keyboard Keyboard { get; }
 
     public Log Log { get; }
 
@@ -219,6 +223,7 @@ public sealed class World
 
         _current = this;
         _inFrame = true;
+        _inputSink?.FrameBeginning(realDelta);
         Time.Advance(realDelta);
 
         Pointer.Sample();
@@ -234,6 +239,7 @@ public sealed class World
             }
         }
 
+        Keyboard.Sample();
         RunStarts();
         Navigation.Step(Time.DeltaTime);
         Physics.Step(Time.DeltaTime);
@@ -257,6 +263,7 @@ public sealed class World
         FlushDestroyed();
         Preferences.FlushIfChanged();
         _inFrame = false;
+        _inputSink?.FrameEnded();
     }
 
     /// <summary>Builds a fresh tree from a template and puts it in the scene at a world position and rotation.</summary>
@@ -429,6 +436,16 @@ public sealed class World
             Log.Error($"Error in {what}: {ex.GetType().Name}: {ex.Message}");
         }
     }
+
+    /// <summary>Sends every queued input and frame edge to a recorder (one at a time), or to none.</summary>
+    internal void SetInputSink(IInputSink? sink)
+    {
+        _inputSink = sink;
+        Pointer.Sink = sink;
+        Keyboard.Sink = sink;
+    }
+
+    internal IInputSink? InputSink => _inputSink;
 
     internal long NextObjectId() => ++_nextObjectId;
 

@@ -168,6 +168,13 @@ public sealed class PreferenceStore
         return _ints.ContainsKey(key) || _strings.ContainsKey(key);
     }
 
+    /// <summary>Whether the key holds an integer (rather than a string, or nothing).</summary>
+    public bool HoldsInt(string key)
+    {
+        CheckKey(key);
+        return _ints.ContainsKey(key);
+    }
+
     /// <summary>Removes the key and its value, if any.</summary>
     public void DeleteKey(string key)
     {

@@ -14,4 +14,16 @@ public sealed class Button : Selectable
     internal override bool TakesPresses => true;
 
     internal override void Press() => OnClick.Invoke();
+
+    /// <summary>Clicks the button as a press on it would (the keyboard's Enter); false when it takes no clicks now.</summary>
+    public bool Click()
+    {
+        if (!IsInteractable())
+        {
+            return false;
+        }
+
+        Press();
+        return true;
+    }
 }

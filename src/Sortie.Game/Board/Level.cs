@@ -250,6 +250,15 @@ public sealed class Level : Component
         }
 
         var tray = hit.SceneObject.GetComponent<Tray>();
+        if (tray is not null)
+        {
+            TapTray(tray);
+        }
+    }
+
+    /// <summary>A tap that reached a tray (a press on it, or its key): the selection and move rules of the board.</summary>
+    public void TapTray(Tray tray)
+    {
         if (tray is null || !trays.Contains(tray))
         {
             return;

@@ -51,5 +51,6 @@ public static class GameScene
         game.onLevelFailed = failed;
 
         PanelsBuilder.Build(world, setup);
+        KeyboardPlay.Build(world);
     }
 }

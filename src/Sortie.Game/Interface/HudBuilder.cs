@@ -136,7 +136,7 @@ internal static class HudBuilder
         hud.dealButtonDeactiveImage = Decoration(deal.Transform, "Inactive", Centre, Vector2.Zero, size, Inactive, shape: ImageShape.Circle);
         hud.dealButtonDeactiveImage.SceneObject.SetActive(false);
 
-        var counter = Image(deal.Transform, "CounterPill", Centre, new Vector2(0f, -(ActionButton / 2f) - 40f), new Vector2(220f, 72f), Ink.WithAlpha(0.72f), "panel:rounded", ImageShape.RoundedRectangle);
+        var counter = Image(deal.Transform, "CounterPill", Centre, new Vector2(0f, -(ActionButton / 2f) - 40f), new Vector2(220f, 72f), Ink, "panel:rounded", ImageShape.RoundedRectangle);
         counter.CornerRadius = 36f;
         counter.RaycastTarget = false;
         hud.dealButtonText = FillLabel(counter.Transform, "dealButtonText", 48f);

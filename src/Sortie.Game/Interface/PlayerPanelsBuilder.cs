@@ -27,7 +27,7 @@ internal static class PlayerPanelsBuilder
     /// <summary>The lives display, in the top bar's second row on the left: a heart with the count on it and the countdown beside it.</summary>
     public static void BuildLives(PanelGame hud, Transform safe, GameSceneSetup setup)
     {
-        var pill = Image(safe, "Lives", TopLeft, new Vector2(36f, -218f), new Vector2(264f, 84f), Ink.WithAlpha(0.72f), "panel:rounded", ImageShape.RoundedRectangle);
+        var pill = Image(safe, "Lives", TopLeft, new Vector2(36f, -218f), new Vector2(264f, 84f), Ink, "panel:rounded", ImageShape.RoundedRectangle);
         pill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         pill.CornerRadius = 42f;
         pill.RaycastTarget = false;

@@ -6,10 +6,14 @@ namespace Quarn;
 
 /// <summary>
 /// A tutorial step's speech bubble: its text, and a tail whose place and direction pick which of the tail
-/// objects under <see cref="holder"/> are shown. It is placed above its target on the screen.
+/// objects under <see cref="holder"/> are shown. It is placed above its target on the screen, or clear
+/// below the board for a target on the board.
 /// </summary>
 public sealed partial class SpeechBubble : Component
 {
+    // Canvas units between a bubble and the board it keeps clear of.
+    private const float BoardGap = 24f;
+
     public string speech = string.Empty;
     public Transform? effector;
     public Anchor anchor;
@@ -76,6 +80,11 @@ public sealed partial class SpeechBubble : Component
 
         var k = WorldPointToScreenPointHandler.PixelsPerUnit(r);
         var size = r.LocalRect.Size * k;
+        if (offset.Y < 0f && PlaceClearOfBoard(r, _effector, p, size, k))
+        {
+            return;
+        }
+
         var halfWidth = size.X / 2f;
         var left = direction == Directon.left;
         var dx = anchor switch
@@ -86,6 +95,48 @@ public sealed partial class SpeechBubble : Component
             _ => 0f,
         };
         r.Position = new Vector3(p.X + dx, p.Y + size.Y + (offset.Y * k), p.Z + offset.Z);
+    }
+
+    /// <summary>
+    /// A bubble meant to go below a target on the board goes below the whole board as the camera frames it,
+    /// or, when the window has no room there, beside it: a fixed distance from the target would cover the
+    /// trays once the framing makes them bigger. Pointing at a widget, the authored distance holds.
+    /// </summary>
+    private bool PlaceClearOfBoard(RectTransform r, Transform target, Vector3 p, Vector2 size, float k)
+    {
+        if (target.SceneObject.GetComponent<RectTransform>() is not null
+            || !WorldPointToScreenPointHandler.TryGetBoardScreenRect(World, out var board))
+        {
+            return false;
+        }
+
+        var safe = World.Screen.SafeArea;
+        var gap = BoardGap * k;
+        var half = size / 2f;
+        Vector2 centre;
+        if (board.Y - gap - size.Y >= safe.Y + gap)
+        {
+            centre = new Vector2(p.X, board.Y - gap - half.Y);
+        }
+        else
+        {
+            var leftRoom = board.X - safe.X;
+            var rightRoom = safe.XMax - board.XMax;
+            if (MathF.Max(leftRoom, rightRoom) < size.X + (2f * gap))
+            {
+                centre = new Vector2(p.X, safe.Y + gap + half.Y);
+            }
+            else
+            {
+                centre = new Vector2(leftRoom >= rightRoom ? (safe.X + board.X) / 2f : (board.XMax + safe.XMax) / 2f, board.Center.Y);
+            }
+        }
+
+        // Whole inside the safe area, however narrow the window.
+        centre.X = Math.Clamp(centre.X, safe.X + half.X, MathF.Max(safe.X + half.X, safe.XMax - half.X));
+        centre.Y = Math.Clamp(centre.Y, safe.Y + half.Y, MathF.Max(safe.Y + half.Y, safe.YMax - half.Y));
+        r.Position = new Vector3(centre.X, centre.Y, p.Z + offset.Z);
+        return true;
     }
 
     /// <summary>Hides every direct child of <see cref="holder"/>.</summary>

@@ -12,6 +12,9 @@ public sealed class TutorialHand : Component
     private const float BobSeconds = 0.35f;
     private const float BobDelay = 0.15f;
 
+    // Fraction of a button's height above its middle where the fingertip rests.
+    private const float WidgetTipRaise = 0.3f;
+
     public RectTransform? rect;
     public Transform? effector;
 
@@ -43,6 +46,13 @@ public sealed class TutorialHand : Component
             effector = _effector;
             if (WorldPointToScreenPointHandler.TryGetScreenPoint(World, _effector, out var p))
             {
+                // On a button the tip goes to the upper face: the hand hangs below its tip, and from the
+                // middle it would hide what the button shows under itself (the deal button's "N / 10").
+                if (_effector.SceneObject.GetComponent<RectTransform>() is { } widget)
+                {
+                    p.Y += widget.LocalRect.Size.Y * WidgetTipRaise * WorldPointToScreenPointHandler.PixelsPerUnit(widget);
+                }
+
                 var size = r.LocalRect.Size * k;
                 r.Position = new Vector3(
                     p.X - (size.X / 2f) - (offset.X * k),

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Routines;
 using Sortie.Engine.Tweens;
@@ -14,6 +15,9 @@ namespace Quarn;
 public sealed class TutorialStep : Component
 {
     private const float RectRefreshSeconds = 0.03f;
+
+    // Screen pixels the target may drift before the pointers are placed again (a bob must not restart for less).
+    private const float PointerSlack = 0.5f;
 
     public bool isFirstStep;
     public bool isLastStep;
@@ -40,6 +44,8 @@ public sealed class TutorialStep : Component
     private Action? _perform;
     private Tween? _gap;
     private long _enteredFrame = -1;
+    private Vector3? _placedPoint;
+    private int _placedVersion = -1;
 
     /// <summary>How many times the step has been performed: counted only while it was shown, so at most once per showing.</summary>
     public int PerformedCount { get; private set; }
@@ -55,6 +61,11 @@ public sealed class TutorialStep : Component
         {
             handler.RefreshClaim();
             return;
+        }
+
+        if (PointersStale())
+        {
+            PlacePointers();
         }
 
         if (Game.Instance is { IsDestroyed: false } game)
@@ -90,30 +101,62 @@ public sealed class TutorialStep : Component
         isLastStep = nextStep is null;
         _enteredFrame = World.Time.FrameCount;
 
-        var target = bubble?.effector;
         var hand = handler is { IsDestroyed: false } ? handler.hand : null;
-        if (hand is { IsDestroyed: false })
-        {
-            hand.PointEffector(target, true, manualHandPosition);
-            hand.SceneObject.SetActive(!dontShowHand);
-        }
-
+        hand?.SceneObject.SetActive(!dontShowHand);
         forced?.OnClick.AddListener(Perform);
         if (followLine)
         {
             handler?.ActivateHandAnimation(ref followLine);
         }
 
-        if (bubble is { IsDestroyed: false } b)
-        {
-            b.SetAnchor();
-            b.SetPosition(b.effector);
-        }
-
-        forced?.SceneObject.GetComponent<WorldPointToScreenPointHandler>()?.SetEffector(target);
+        bubble?.SetAnchor();
+        PlacePointers();
 
         // Entered behind the welcome notice (the chain starts with its level): it shows once the notice is gone.
         handler?.RefreshClaim();
+    }
+
+    /// <summary>
+    /// Puts the hand, the bubble and the tap catcher on the target's screen point as the camera and the
+    /// window are now, and remembers that point so that a later move of either places them again.
+    /// </summary>
+    private void PlacePointers()
+    {
+        var handler = TutorialHandler.current is { IsDestroyed: false } h ? h : null;
+        var target = bubble?.effector;
+        if (handler?.hand is { IsDestroyed: false } hand)
+        {
+            hand.PointEffector(target, true, manualHandPosition);
+        }
+
+        if (bubble is { IsDestroyed: false } b)
+        {
+            b.SetPosition(b.effector);
+        }
+
+        handler?.forcedButton?.SceneObject.GetComponent<WorldPointToScreenPointHandler>()?.SetEffector(target);
+        _placedVersion = World.ScreenVersion;
+        _placedPoint = target is not null && WorldPointToScreenPointHandler.TryGetScreenPoint(World, target, out var p) ? p : null;
+    }
+
+    /// <summary>
+    /// True when the target has moved on the screen since the pointers were placed: the camera framing
+    /// moved (a level coming in, a new window shape) or the window's shape changed under a widget.
+    /// </summary>
+    private bool PointersStale()
+    {
+        if (World.ScreenVersion != _placedVersion)
+        {
+            return true;
+        }
+
+        var target = bubble?.effector;
+        if (target is null || !WorldPointToScreenPointHandler.TryGetScreenPoint(World, target, out var p))
+        {
+            return false;
+        }
+
+        return _placedPoint is not { } placed || MathF.Abs(p.X - placed.X) > PointerSlack || MathF.Abs(p.Y - placed.Y) > PointerSlack;
     }
 
     /// <summary>

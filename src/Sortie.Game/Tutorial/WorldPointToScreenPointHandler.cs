@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Physics;
 using Sortie.Engine.UI;
 
 namespace Quarn;
@@ -46,6 +47,52 @@ public sealed class WorldPointToScreenPointHandler : Component
 
         point = default;
         return false;
+    }
+
+    /// <summary>
+    /// The screen rectangle (pixels, lower left, y up) that the trays of the level in play cover through the
+    /// main camera, so a pointer can keep clear of the whole board wherever the framing has put it.
+    /// False while there is no camera or no tray.
+    /// </summary>
+    internal static bool TryGetBoardScreenRect(World world, out Rect rect)
+    {
+        rect = default;
+        if (world.MainCamera is not { IsDestroyed: false } camera || Level.current is not { IsDestroyed: false } level)
+        {
+            return false;
+        }
+
+        var minX = float.MaxValue;
+        var minY = float.MaxValue;
+        var maxX = float.MinValue;
+        var maxY = float.MinValue;
+        var trays = level.trays;
+        for (var i = 0; i < trays.Count; i++)
+        {
+            if (trays[i] is not { IsDestroyed: false } tray || !tray.SceneObject.ActiveInHierarchy || tray.GetComponent<Collider>() is not { } collider)
+            {
+                continue;
+            }
+
+            var b = collider.Bounds;
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = camera.WorldToScreenPoint(corner);
+                minX = MathF.Min(minX, p.X);
+                minY = MathF.Min(minY, p.Y);
+                maxX = MathF.Max(maxX, p.X);
+                maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+
+        if (minX > maxX)
+        {
+            return false;
+        }
+
+        rect = new Rect(minX, minY, maxX - minX, maxY - minY);
+        return true;
     }
 
     /// <summary>

@@ -84,6 +84,7 @@ internal static class FirstRunReplay
         var lines = new List<string> { "# seconds x y (window pixels from the top left), recorded from the simulation bot" };
         var frames = 0;
         var saved = new HashSet<SavedProgress>();
+        var paidAt = -1;
         host.Pressed += (point, _) => lines.Add(string.Create(
             CultureInfo.InvariantCulture,
             $"{(frames - 0.5) * FrameSeconds:F6} {point.X:F2} {Height - point.Y:F2}"));
@@ -93,10 +94,18 @@ internal static class FirstRunReplay
             host.WallClock.Advance(TimeSpan.FromSeconds(FrameSeconds));
             host.World.Step(FrameSeconds);
             frames++;
-            saved.Add(SavedProgress.Of(host.World.Preferences));
+            var progress = SavedProgress.Of(host.World.Preferences);
+            saved.Add(progress);
+            if (paidAt < 0 && progress.Coins > 0)
+            {
+                paidAt = frames;
+            }
         }
 
         SortieGame.Start(host.World, content);
+
+        // A kill before the first write leaves a fresh install, which is a state the run passed through too.
+        saved.Add(SavedProgress.Of(host.World.Preferences));
         Step();
         Step();
         var bot = new SimulationBot(host);
@@ -120,7 +129,7 @@ internal static class FirstRunReplay
         Assert.Equal(1, Singleton<Quarn.Game>.Instance.LevelIndex);
         var hud = MenuManager.PanelGame;
         Assert.True(hud.attackButton!.SceneObject.ActiveInHierarchy && hud.dealButton!.SceneObject.ActiveInHierarchy, "the second level starts without both buttons headless");
-        return new Recording(lines, frames, WindowRect(hud.attackButton), WindowRect(hud.dealButton!), saved);
+        return new Recording(lines, frames, WindowRect(hud.attackButton), WindowRect(hud.dealButton!), saved, paidAt);
     }
 
     private static Vector2 Centre(Button button) => button.GetComponent<RectTransform>()!.GetScreenRect().Center;
@@ -167,6 +176,6 @@ internal static class FirstRunReplay
         return int.MinValue;
     }
 
-    /// <summary>The bot's taps as a press script, how many frames they took, where the buttons stood and every progress the preferences held at a frame's end.</summary>
-    public sealed record Recording(List<string> Lines, int Frames, (int X0, int Y0, int X1, int Y1) Attack, (int X0, int Y0, int X1, int Y1) Deal, IReadOnlySet<SavedProgress> Saved);
+    /// <summary>The bot's taps as a press script, how many frames they took, where the buttons stood and every progress the preferences held at a frame's end, and the frame that first held coins.</summary>
+    public sealed record Recording(List<string> Lines, int Frames, (int X0, int Y0, int X1, int Y1) Attack, (int X0, int Y0, int X1, int Y1) Deal, IReadOnlySet<SavedProgress> Saved, int FirstPaidFrame);
 }

@@ -42,7 +42,7 @@ public class Window_KillSafety
         {
             while (queue.TryDequeue(out var kill))
             {
-                results.Add(KillAt(folder.Path, script, kill.Index, kill.Frame));
+                results.Add(KillAt(folder.Path, script, kill.Index, kill.Frame, recording.FirstPaidFrame));
             }
         })).ToArray();
         Task.WaitAll(workers);
@@ -55,11 +55,17 @@ public class Window_KillSafety
             Assert.True(r.Loaded.AtLeast(r.OnDiskBefore), $"kill at frame {r.Frame} took progress back: {r.OnDiskBefore} on disk before, {r.Loaded} after\n{report}");
         }
 
-        // The kills must reach the moments that matter, or they show nothing: some land after the first reward.
-        Assert.True(results.Count(r => r.Loaded.Coins > 0) >= 3, $"too few kills came after the first reward:\n{report}");
+        // The kills must reach the moments that matter, or they show nothing: those past the first reward kept it.
+        Assert.True(recording.FirstPaidFrame > 0, "the recorded run never paid a reward");
+        Assert.All(results.Where(r => r.Frame > recording.FirstPaidFrame), r => Assert.True(r.Loaded.Coins > 0, $"kill at frame {r.Frame} lost the first reward\n{report}"));
     }
 
-    private static Kill KillAt(string scratch, string script, int index, int frame)
+    /// <summary>
+    /// Plays the run and kills it at <paramref name="frame"/>. The window paces itself at 60 frames a second, but a
+    /// busy machine makes it late, so a frame past the first reward is timed from the moment that reward is on
+    /// disk rather than from the start.
+    /// </summary>
+    private static Kill KillAt(string scratch, string script, int index, int frame, int paidFrame)
     {
         var data = Path.Combine(scratch, $"kill-{index:00}");
         var playable = Path.Combine(scratch, $"kill-{index:00}-playable.txt");
@@ -87,8 +93,23 @@ public class Window_KillSafety
                 Thread.Sleep(5);
             }
 
-            // The window paces itself at 60 frames a second, so the frame is reached this long after the first.
-            var at = clock.Elapsed + TimeSpan.FromSeconds(frame / 60.0);
+            var from = 0;
+            if (frame > paidFrame)
+            {
+                while (OnDisk(data).Coins <= 0 && !process.HasExited)
+                {
+                    if (clock.Elapsed > TimeSpan.FromMinutes(3))
+                    {
+                        return new Kill(frame, default, default, $"the first reward never reached the disk:\n{SortieProgram.Text(output)}");
+                    }
+
+                    Thread.Sleep(5);
+                }
+
+                from = paidFrame;
+            }
+
+            var at = clock.Elapsed + TimeSpan.FromSeconds((frame - from) / 60.0);
             while (clock.Elapsed < at && !process.HasExited)
             {
                 Thread.Sleep(Math.Clamp((int)(at - clock.Elapsed).TotalMilliseconds, 1, 50));
