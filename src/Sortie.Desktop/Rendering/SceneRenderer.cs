@@ -97,6 +97,12 @@ internal sealed class SceneRenderer : IDisposable
         var fog = Palette.Rgb(Palette.SkyBottom);
         _shaders.SetScene(Rig.Position, fog, 40f, 110f);
         var kept = _sceneryCache is not null && HasAny(_scenery) && _sceneryCache.Draw(_scenery, Rig.View, Rig.Projection, sky, _drawScenery);
+        if (kept)
+        {
+            // The copy can hold the main thread a while on a software renderer; a press in it must not wait for the next poll.
+            BetweenDraws?.Invoke();
+        }
+
         if (!kept && sky)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.Ray(Palette.SkyTop), Palette.Ray(Palette.SkyBottom));
