@@ -110,7 +110,11 @@ public sealed class Level : Component
         }
 
         // The first catalogue level is the tutorial: its forced moves and attack bring the buttons in.
-        var buttonsOn = game is not null && game.playerConfiguration.levelIndex != 0;
+        // A level tester plays one board whatever catalogue level is saved, so there only a board with a
+        // tutorial of its own starts without them; otherwise a fresh data folder left a tested board unplayable.
+        var buttonsOn = game is not null && (LevelTester.current is { IsDestroyed: false, playChildLevel: true }
+            ? tutorialTrays.Length == 0 && GetComponentInChildren<TutorialHandler>(true) is null
+            : game.playerConfiguration.levelIndex != 0);
         Hud?.SwitchButtons_ForTutorial(buttonsOn, buttonsOn);
 
         StartOwnRoutine(tutorialTrays.Length > 0 ? SpawnSoldiers_ForTutorial() : SpawnSoldiers_ForStart());
