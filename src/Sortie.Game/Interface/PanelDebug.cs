@@ -68,8 +68,7 @@ public sealed class PanelDebug : BasePanel
     {
         if (Singleton<Game>.Instance is { IsDestroyed: false } game)
         {
-            // Pressed often enough the sum would wrap round to a debt; it stops at the largest balance instead.
-            game.Coins = (int)Math.Clamp((long)game.Coins + addCoinAmount, 0, int.MaxValue);
+            game.AddCoins(addCoinAmount);
         }
 
         MenuManager.PanelGame?.RefreshCoins();
