@@ -51,10 +51,10 @@ public sealed class WorldPointToScreenPointHandler : Component
 
     /// <summary>
     /// The screen rectangle (pixels, lower left, y up) that the trays of the level in play cover through the
-    /// main camera, so a pointer can keep clear of the whole board wherever the framing has put it.
-    /// False while there is no camera or no tray.
+    /// main camera, so a pointer can keep clear of the whole board wherever the framing has put it; with
+    /// <paramref name="withWall"/> the wall the trays defend is inside it too. False while there is no camera or no tray.
     /// </summary>
-    internal static bool TryGetBoardScreenRect(World world, out Rect rect)
+    internal static bool TryGetBoardScreenRect(World world, out Rect rect, bool withWall = false)
     {
         rect = default;
         if (world.MainCamera is not { IsDestroyed: false } camera || Level.current is not { IsDestroyed: false } level)
@@ -74,16 +74,13 @@ public sealed class WorldPointToScreenPointHandler : Component
                 continue;
             }
 
-            var b = collider.Bounds;
-            for (var c = 0; c < 8; c++)
-            {
-                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = camera.WorldToScreenPoint(corner);
-                minX = MathF.Min(minX, p.X);
-                minY = MathF.Min(minY, p.Y);
-                maxX = MathF.Max(maxX, p.X);
-                maxY = MathF.Max(maxY, p.Y);
-            }
+            AddCorners(camera, collider.Bounds, ref minX, ref minY, ref maxX, ref maxY);
+        }
+
+        if (withWall && minX <= maxX && level.mechanics is { IsDestroyed: false } mechanics
+            && mechanics.finalWall?.SceneObject.GetComponent<Collider>() is { } wall)
+        {
+            AddCorners(camera, wall.Bounds, ref minX, ref minY, ref maxX, ref maxY);
         }
 
         if (minX > maxX)
@@ -93,6 +90,19 @@ public sealed class WorldPointToScreenPointHandler : Component
 
         rect = new Rect(minX, minY, maxX - minX, maxY - minY);
         return true;
+    }
+
+    private static void AddCorners(Camera camera, Bounds b, ref float minX, ref float minY, ref float maxX, ref float maxY)
+    {
+        for (var c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
     }
 
     /// <summary>
