@@ -8,8 +8,19 @@ namespace Quarn;
 /// <summary>Lays a rectangle of an overlay canvas exactly on the screen point of a target, such as the tap catcher over a tray.</summary>
 public sealed class WorldPointToScreenPointHandler : Component
 {
+    // Canvas units left around a fitted target, so its rims show whole inside the rectangle.
+    private const float FitMargin = 24f;
+
     public Transform? effector;
     public RectTransform? rect;
+
+    /// <summary>
+    /// Grows the rectangle, never below its authored size, to cover the whole of a target on the board as
+    /// the camera frames it (the dimmed frame's hole around a tray), centred on it.
+    /// </summary>
+    public bool fitTarget;
+
+    private Vector2? _authoredSize;
 
     /// <summary>Moves onto <paramref name="_effector"/>; an empty target leaves the rectangle and the old target as they are.</summary>
     public void SetEffector(Transform? _effector)
@@ -20,10 +31,39 @@ public sealed class WorldPointToScreenPointHandler : Component
         }
 
         effector = _effector;
-        if (rect is { IsDestroyed: false } r && TryGetScreenPoint(World, _effector, out var point))
+        if (rect is not { IsDestroyed: false } r || !TryGetScreenPoint(World, _effector, out var point))
         {
-            r.Position = point;
+            return;
         }
+
+        if (fitTarget && TryGetTargetScreenRect(World, _effector, out var covered))
+        {
+            var k = PixelsPerUnit(r);
+            _authoredSize ??= r.SizeDelta;
+            r.SizeDelta = Vector2.Max(_authoredSize.Value, (covered.Size / k) + new Vector2(2f * FitMargin));
+            point = new Vector3(covered.Center, point.Z);
+        }
+
+        r.Position = point;
+    }
+
+    /// <summary>The screen rectangle a board object's collider covers through the main camera; false for a widget.</summary>
+    private static bool TryGetTargetScreenRect(World world, Transform target, out Rect rect)
+    {
+        rect = default;
+        if (target.SceneObject.GetComponent<RectTransform>() is not null || target.SceneObject.GetComponent<Collider>() is not { } collider
+            || world.MainCamera is not { IsDestroyed: false } camera)
+        {
+            return false;
+        }
+
+        var minX = float.MaxValue;
+        var minY = float.MaxValue;
+        var maxX = float.MinValue;
+        var maxY = float.MinValue;
+        AddCorners(camera, collider.Bounds, ref minX, ref minY, ref maxX, ref maxY);
+        rect = new Rect(minX, minY, maxX - minX, maxY - minY);
+        return true;
     }
 
     /// <summary>

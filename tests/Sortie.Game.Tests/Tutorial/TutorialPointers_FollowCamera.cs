@@ -3,13 +3,15 @@ using Quarn;
 using Sortie.Engine.Core;
 using Sortie.Engine.Hosting;
 using Sortie.Engine.Physics;
+using Sortie.Engine.UI;
 using Sortie.Game.Tests.Flow;
 
 namespace Sortie.Game.Tests.Tutorial;
 
 /// <summary>
 /// The first step's hand and bubble follow the camera framing: the fingertip rests on the tray the step
-/// names and the bubble covers neither the trays nor the wall, from the first frames and after a resize;
+/// names, the dimmed frame's hole shows all of that tray and the bubble covers neither the trays nor the
+/// wall, from the first frames and after a resize;
 /// no later step's bubble (those of the attack and deal buttons too) covers them either.
 /// </summary>
 public class TutorialPointers_FollowCamera
@@ -97,6 +99,13 @@ public class TutorialPointers_FollowCamera
         Assert.True(
             tip.X >= tray.X - bob && tip.X <= tray.XMax + bob && tip.Y >= tray.Y - bob && tip.Y <= tray.YMax + bob,
             $"{shape}: the fingertip is at {tip}, the target tray covers {tray}");
+
+        var catcher = TutorialHandler.current.forcedButton!.GetComponent<RectTransform>()!;
+        var hole = catcher.SizeDelta * k;
+        Assert.True(
+            catcher.Position.X - (hole.X / 2f) <= tray.X && catcher.Position.X + (hole.X / 2f) >= tray.XMax
+            && catcher.Position.Y - (hole.Y / 2f) <= tray.Y && catcher.Position.Y + (hole.Y / 2f) >= tray.YMax,
+            $"{shape}: the hole {hole} at {catcher.Position} leaves part of the target tray {tray} in the dim");
 
         AssertBubbleClear(host, step, shape);
     }
