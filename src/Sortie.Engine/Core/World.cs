@@ -37,7 +37,6 @@ public sealed class World
     private long _nextComponentOrder;
     private int _buildDepth;
     private bool _inFrame;
-    private bool _updatablesDirty;
     private IInputSink? _inputSink;
 
     public World(WorldOptions? options = null)
@@ -666,15 +665,24 @@ public sealed class World
 
     private void RunUpdates()
     {
+        // Destroyed components leave the list here, in the one pass that reads every entry anyway; order is kept.
+        // Those added during the pass are appended past the end it started with and wait for the next frame.
         var count = _updatables.Count;
+        var kept = 0;
         for (var i = 0; i < count; i++)
         {
             var c = _updatables[i];
             if (c.IsDestroyed)
             {
-                _updatablesDirty = true;
                 continue;
             }
+
+            if (kept != i)
+            {
+                _updatables[kept] = c;
+            }
+
+            kept++;
 
             // On its way out, as for its routines and trigger contacts: an Update now could reach whatever
             // replaces it (an enemy of a level just restarted would join the new level's battlefield).
@@ -691,6 +699,11 @@ public sealed class World
             {
                 Log.Error($"Error in {c.GetType().Name}.Update on '{c.SceneObject.Name}': {ex.GetType().Name}: {ex.Message}");
             }
+        }
+
+        if (kept != count)
+        {
+            _updatables.RemoveRange(kept, count - kept);
         }
     }
 
@@ -769,12 +782,6 @@ public sealed class World
                 Give(_objectLists, objs);
             }
         }
-
-        if (_updatablesDirty)
-        {
-            _updatables.RemoveAll(static c => c.IsDestroyed);
-            _updatablesDirty = false;
-        }
     }
 
     /// <summary>
@@ -839,7 +846,6 @@ public sealed class World
 
         Routines.OnComponentDestroyed(c);
         c.IsDestroyed = true;
-        _updatablesDirty = true;
         if (c is UI.Canvas)
         {
             HierarchyChanged();
