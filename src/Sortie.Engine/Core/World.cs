@@ -448,10 +448,41 @@ public sealed class World
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    /// <summary>Moves on whenever an object changes parent or a canvas comes or goes, so a canvas can keep whether it is a root.</summary>
+    /// <summary>
+    /// Moves on whenever a canvas may have gained or lost a canvas above it, so a canvas can keep whether it is a root:
+    /// when an object with a canvas in its subtree changes parent, or a canvas comes or goes above others.
+    /// </summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    /// <summary>
+    /// The subtree of <paramref name="top"/> changed what lies above it: only canvases in it can change their answer,
+    /// so the version moves on only when there is one (a unit made or sent into battle every frame has none above its own).
+    /// </summary>
+    internal void HierarchyChanged(Transform top, bool includeTop)
+    {
+        if (HasCanvas(top, includeTop))
+        {
+            HierarchyVersion++;
+        }
+    }
+
+    private static bool HasCanvas(Transform t, bool includeSelf)
+    {
+        if (includeSelf && t.SceneObject.GetComponent<UI.Canvas>() is not null)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (HasCanvas(t.GetChild(i), true))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
@@ -846,9 +877,10 @@ public sealed class World
 
         Routines.OnComponentDestroyed(c);
         c.IsDestroyed = true;
-        if (c is UI.Canvas)
+        // A whole tree on its way out takes the canvases below this one with it.
+        if (c is UI.Canvas && !c.SceneObject.IsDestroying)
         {
-            HierarchyChanged();
+            HierarchyChanged(c.Transform, includeTop: false);
         }
     }
 }
