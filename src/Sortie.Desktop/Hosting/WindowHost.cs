@@ -128,6 +128,7 @@ public sealed class WindowHost : IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        _stats.Dispose();
         if (_haptics is not null)
         {
             _haptics.Played -= OnHaptic;
