@@ -13,9 +13,9 @@ using Sortie.Engine.Time;
 namespace Sortie.Desktop.Hosting;
 
 /// <summary>
-/// The raylib window that plays the game: it paces frames itself (60 a second), polls input between and
-/// within frames so that no tap is lost, steps the World (on a thread of its own, while this one keeps
-/// polling), draws it and hands the picture to the screen.
+/// The raylib window that plays the game: it paces frames itself (60 a second, and a press does not wait for
+/// its frame to be due), polls input between and within frames so that no tap is lost, steps the World (on a
+/// thread of its own, while this one keeps polling), draws it and hands the picture to the screen.
 /// The 3D view fills the window whatever its shape; a new shape is handed to the World before its next step,
 /// which lays itself out again (canvas, safe area, camera framing) before that frame is drawn.
 /// Every way out ends in <see cref="World.Quit"/>: the close button, SIGTERM, SIGINT and SIGHUP, and the
@@ -310,14 +310,17 @@ public sealed class WindowHost : IDisposable
             }
 
             XErrorTrap.Install();
-            input.PollUntil(clock, due);
+
+            // A press starts its frame at once: it is stepped and drawn now, not when the frame was due. A replay
+            // plays its own presses at its own pace.
+            var pressed = input.PollUntil(clock, due, !frames.Replaying);
             var now = clock.Elapsed.TotalSeconds;
             // Whole microseconds: as exact as the game needs, and short in the run's replay.
             var delta = _options.FixedDelta || frame == 0 ? FrameSeconds : Math.Round(Math.Min(now - last, MaxDelta), 6);
             last = now;
 
-            // Late frames start the next wait from now rather than rushing to catch up.
-            due = Math.Max(due + FrameSeconds, now);
+            // Late frames start the next wait from now rather than rushing to catch up; so does a frame a press began early.
+            due = pressed ? now + FrameSeconds : Math.Max(due + FrameSeconds, now);
 
             _stats.BeginFrame();
 
