@@ -369,12 +369,30 @@ public sealed class WindowHost : IDisposable
             _stats.Begin();
             renderer.DrawInterface(world);
             _stats.End(FrameStats.Interface);
-            _stats.Begin();
-            stepper.EndFrame(poll);
-            _stats.End(FrameStats.Update);
+
+            // The picture reads the World no more, so the World ends its frame (end-of-frame routines, removals, a
+            // preference write that waits on the disk) on its own thread while the picture is finished and shown. A
+            // replay checks the World before its frame is shown, and a last picture saved to a file waits as before.
+            var endWhileShowing = !frames.Replaying && !(IsLastFrame(frame + 1, playable) && _options.Screenshot is not null);
+            if (endWhileShowing)
+            {
+                stepper.StartEndFrame();
+            }
+            else
+            {
+                _stats.Begin();
+                stepper.EndFrame(poll);
+                _stats.End(FrameStats.Update);
+            }
+
             input.Poll();
             if (XErrorTrap.WindowLost)
             {
+                if (endWhileShowing)
+                {
+                    stepper.Wait(poll);
+                }
+
                 continue;
             }
 
@@ -383,8 +401,12 @@ public sealed class WindowHost : IDisposable
             _stats.End(FrameStats.Finish);
             frame++;
 
-            frames.FinishFrame();
-            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && playable) || frames.ReplayDone;
+            if (!endWhileShowing)
+            {
+                frames.FinishFrame();
+            }
+
+            var isLastFrame = IsLastFrame(frame, playable) || frames.ReplayDone;
             if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -396,6 +418,13 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             _stats.End(FrameStats.Present);
             input.TakeEvents();
+            if (endWhileShowing)
+            {
+                _stats.Begin();
+                stepper.Wait(poll);
+                _stats.End(FrameStats.Update);
+            }
+
             _audio!.Update();
             _stats.EndFrame();
             if (frame == 1 && world.Scenes.ActiveSceneIndex == LoadingScene.BuildIndex)
@@ -418,6 +447,10 @@ public sealed class WindowHost : IDisposable
 
         return true;
     }
+
+    /// <summary>Whether the run ends after <paramref name="frames"/> frames, a replay's own end aside.</summary>
+    private bool IsLastFrame(int frames, bool playable) =>
+        (_options.Frames is { } limit && frames >= limit) || (_options.UntilPlayable && playable);
 
     private void ReportPresses()
     {
