@@ -108,3 +108,19 @@ for n in 1000 3000; do
     eval "us_$n=$(grep -o 'frame_us=[0-9.]*' <<<"$line" | cut -d= -f2)"
 done
 awk -v a="$us_1000" -v b="$us_3000" 'BEGIN {printf "headless battle growth 1,000 -> 3,000 a side: x%.2f (N log N would be x3.48, N^2 x9)\n", b / a}'
+
+# Press to picture: a real press (XTest) on the game's settings gear, the screen read back until that spot changes,
+# against a raylib window paced like the game's that changes colour in the frame after the poll that saw the press.
+dotnet build -c Release -v q -nologo bench/Baselines/ReactingWindow >/dev/null
+dotnet build -c Release -v q -nologo bench/Sortie.Latency >/dev/null
+latency=bench/Sortie.Latency/bin/Release/net10.0/Sortie.Latency
+reacting=bench/Baselines/ReactingWindow/bin/Release/net10.0/ReactingWindow
+press_ms() { "$latency" --presses 30 --at 45,50 -- "$@" | grep -o 'press to change ms: median [0-9.]*' | awk '{print $6}'; }
+: >"$out/a"; : >"$out/b"; : >"$out/r"
+for _ in $(seq "$runs"); do
+    x=$(press_ms "$game" --level L3_2 --size 540x960 --data-dir "$(mktemp -d -p "$out")" --report-presses @READY@)
+    y=$(press_ms "$reacting" --frames 1000000 --size 540x960 --report-presses @READY@)
+    echo "$x" >>"$out/a"; echo "$y" >>"$out/b"
+    awk -v x="$x" -v y="$y" 'BEGIN {print (y > 0) ? x / y : 0}' >>"$out/r"
+done
+printf '%-56s %10s %10s %8sx\n' "L3_2 press on the gear to picture, ms (vs reacting window)" "$(median <"$out/a")" "$(median <"$out/b")" "$(median <"$out/r")"

@@ -215,7 +215,7 @@ public sealed class Transform
         }
 
         Parent = parent;
-        SceneObject.World.HierarchyChanged();
+        SceneObject.World.HierarchyChanged(this, includeTop: true);
         if (parent is null)
         {
             SceneObject.World.AddRoot(SceneObject);

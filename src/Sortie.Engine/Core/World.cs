@@ -37,7 +37,6 @@ public sealed class World
     private long _nextComponentOrder;
     private int _buildDepth;
     private bool _inFrame;
-    private bool _updatablesDirty;
     private IInputSink? _inputSink;
 
     public World(WorldOptions? options = null)
@@ -449,10 +448,41 @@ public sealed class World
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    /// <summary>Moves on whenever an object changes parent or a canvas comes or goes, so a canvas can keep whether it is a root.</summary>
+    /// <summary>
+    /// Moves on whenever a canvas may have gained or lost a canvas above it, so a canvas can keep whether it is a root:
+    /// when an object with a canvas in its subtree changes parent, or a canvas comes or goes above others.
+    /// </summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    /// <summary>
+    /// The subtree of <paramref name="top"/> changed what lies above it: only canvases in it can change their answer,
+    /// so the version moves on only when there is one (a unit made or sent into battle every frame has none above its own).
+    /// </summary>
+    internal void HierarchyChanged(Transform top, bool includeTop)
+    {
+        if (HasCanvas(top, includeTop))
+        {
+            HierarchyVersion++;
+        }
+    }
+
+    private static bool HasCanvas(Transform t, bool includeSelf)
+    {
+        if (includeSelf && t.SceneObject.GetComponent<UI.Canvas>() is not null)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (HasCanvas(t.GetChild(i), true))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
@@ -666,15 +696,24 @@ public sealed class World
 
     private void RunUpdates()
     {
+        // Destroyed components leave the list here, in the one pass that reads every entry anyway; order is kept.
+        // Those added during the pass are appended past the end it started with and wait for the next frame.
         var count = _updatables.Count;
+        var kept = 0;
         for (var i = 0; i < count; i++)
         {
             var c = _updatables[i];
             if (c.IsDestroyed)
             {
-                _updatablesDirty = true;
                 continue;
             }
+
+            if (kept != i)
+            {
+                _updatables[kept] = c;
+            }
+
+            kept++;
 
             // On its way out, as for its routines and trigger contacts: an Update now could reach whatever
             // replaces it (an enemy of a level just restarted would join the new level's battlefield).
@@ -691,6 +730,11 @@ public sealed class World
             {
                 Log.Error($"Error in {c.GetType().Name}.Update on '{c.SceneObject.Name}': {ex.GetType().Name}: {ex.Message}");
             }
+        }
+
+        if (kept != count)
+        {
+            _updatables.RemoveRange(kept, count - kept);
         }
     }
 
@@ -769,12 +813,6 @@ public sealed class World
                 Give(_objectLists, objs);
             }
         }
-
-        if (_updatablesDirty)
-        {
-            _updatables.RemoveAll(static c => c.IsDestroyed);
-            _updatablesDirty = false;
-        }
     }
 
     /// <summary>
@@ -839,10 +877,10 @@ public sealed class World
 
         Routines.OnComponentDestroyed(c);
         c.IsDestroyed = true;
-        _updatablesDirty = true;
-        if (c is UI.Canvas)
+        // A whole tree on its way out takes the canvases below this one with it.
+        if (c is UI.Canvas && !c.SceneObject.IsDestroying)
         {
-            HierarchyChanged();
+            HierarchyChanged(c.Transform, includeTop: false);
         }
     }
 }

@@ -157,7 +157,8 @@ public sealed class Canvas : Component
 
     protected internal override void Awake()
     {
-        World.HierarchyChanged();
+        // Canvases below this one are no longer roots; the rest of the scene is unaffected.
+        World.HierarchyChanged(Transform, includeTop: false);
         _ = RectTransform;
     }
 
