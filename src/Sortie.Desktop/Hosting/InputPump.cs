@@ -12,7 +12,9 @@ namespace Sortie.Desktop.Hosting;
 /// release is kept with where it happened and handed to the engine's pointer in order (<see cref="Flush"/>)
 /// between the World's steps, which may run on another thread; the World takes one press a frame.
 /// A press also ends the wait for the next frame (<see cref="PollUntil"/>), so that it is stepped and drawn at
-/// once rather than when the frame would have been due.
+/// once rather than when the frame would have been due. When even that is not enough (the main thread held
+/// up longer than a quick tap lasts), the presses the X server reports to <see cref="XRawButtons"/> fill in
+/// the ones the polls missed.
 /// </summary>
 internal sealed class InputPump
 {
@@ -26,10 +28,24 @@ internal sealed class InputPump
 
     private readonly Keyboard? _keyboard;
 
-    public InputPump(Pointer pointer, Keyboard? keyboard = null)
+    // A press the X server reported is taken as lost once a poll that began this long after it missed it:
+    // the server writes it to the game's connection and to the reader's at the same moment, give or take.
+    private static readonly long RawMargin = Stopwatch.Frequency / 250;
+
+    // A press raylib saw that the reader has not reported (yet) is forgotten after this long, so that presses
+    // the reader never sees (sent to the window directly) cannot stand in for lost ones for ever.
+    private static readonly long CreditLife = Stopwatch.Frequency / 2;
+
+    private readonly bool _raw;
+    private int _credit;
+    private long _creditAt;
+    private long _lastTake = Stopwatch.GetTimestamp();
+
+    public InputPump(Pointer pointer, Keyboard? keyboard = null, bool readRawButtons = false)
     {
         _pointer = pointer;
         _keyboard = keyboard;
+        _raw = readRawButtons && XRawButtons.Start();
     }
 
     /// <summary>Esc was pressed since the host last took it.</summary>
@@ -69,18 +85,21 @@ internal sealed class InputPump
         var point = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
         if (float.IsFinite(point.X) && float.IsFinite(point.Y))
         {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (pressed)
             {
-                _pending.Add((true, point));
-                PressesQueued++;
-                _held = true;
-                _pressWaiting = true;
+                QueuePress(point);
             }
 
             if (Raylib.IsMouseButtonReleased(MouseButton.Left) && _held)
             {
                 _pending.Add((false, point));
                 _held = false;
+            }
+
+            if (_raw)
+            {
+                FillInLostPresses(pressed, point);
             }
         }
 
@@ -90,6 +109,61 @@ internal sealed class InputPump
         CloseRequested |= Raylib.WindowShouldClose();
         EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
         FullscreenPressed |= Raylib.IsKeyPressed(KeyboardKey.F11);
+    }
+
+    private void QueuePress(Vector2 point)
+    {
+        _pending.Add((true, point));
+        PressesQueued++;
+        _held = true;
+        _pressWaiting = true;
+    }
+
+    /// <summary>
+    /// Pairs the presses raylib saw with those the X server reported, oldest first; a reported press that a
+    /// poll begun after it did not see was pressed and released between two polls, and is queued here with
+    /// its release where the pointer is now. Presses outside the window (it has no focus, or the pointer is
+    /// elsewhere) are dropped.
+    /// </summary>
+    private void FillInLostPresses(bool pressed, Vector2 point)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (pressed)
+        {
+            _credit++;
+            _creditAt = now;
+        }
+        else if (_credit > 0 && now - _creditAt > CreditLife)
+        {
+            _credit = 0;
+        }
+
+        while (_credit > 0 && XRawButtons.TryTake())
+        {
+            _credit--;
+        }
+
+        while (_credit == 0 && XRawButtons.TryTakeOlderThan(_lastTake - RawMargin))
+        {
+            if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+            {
+                continue;
+            }
+
+            if (_held)
+            {
+                _pending.Add((false, point));
+            }
+
+            QueuePress(point);
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                _pending.Add((false, point));
+                _held = false;
+            }
+        }
+
+        _lastTake = now;
     }
 
     /// <summary>Queues the presses and releases seen since the last call on the pointer; only while the World is not stepping.</summary>

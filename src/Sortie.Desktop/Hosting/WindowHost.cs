@@ -282,7 +282,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Plays frames; false when the last frame's picture could not be saved.</summary>
     private bool Loop(World world, WindowFrames frames)
     {
-        var input = new InputPump(world.Pointer, world.Keyboard);
+        var input = new InputPump(world.Pointer, world.Keyboard, readRawButtons: true);
         Action poll = input.Poll;
         var renderer = _renderer!;
         renderer.BetweenDraws = poll;

@@ -69,6 +69,12 @@ internal static unsafe partial class XErrorTrap
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnError(nint display, XErrorEvent* error)
     {
+        // The raw button reader's own connection has nothing to do with the window.
+        if (display != 0 && display == XRawButtons.Display)
+        {
+            return 0;
+        }
+
         if (Interlocked.Increment(ref _errors) == 1)
         {
             _firstCode = error->ErrorCode;
