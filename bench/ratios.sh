@@ -76,16 +76,26 @@ pick() { awk -v f="$1" -v n="$2" '{v = $f; if (f == 2 && n > 0) v = v * 1000 / n
 printf '%-56s %10s %10s %9s\n' "row (median of $runs)" "game" "baseline" "ratio"
 pair "cold start to first frame, wall s (vs empty window)" 1 0 "$game --frames 1 --data-dir @DATA@" "$empty --frames 1"
 pair "cold start, peak MiB (vs empty window)" 3 0 "$game --frames 1 --data-dir @DATA@" "$empty --frames 1"
+# The first frame of the game itself, the first whose input the game takes. Without the splash: with it, the
+# run would also wait out the splash's designed hold (1.4 s), behind which loading is partly hidden.
+pair "cold start to first frame taking input, wall s (vs empty window)" 1 0 "$game --until-playable --no-splash --data-dir @DATA@" "$empty --frames 1"
+pair "cold start to first frame taking input, peak MiB (vs empty window)" 3 0 "$game --until-playable --no-splash --data-dir @DATA@" "$empty --frames 1"
 pair "L3_2 at 540x960, frame work ms (vs empty window)" 4 0 "$game --level L3_2 --frames 600 --stats --size 540x960 --data-dir @DATA@" "$empty --frames 600 --size 540x960"
 pair_cpu "L3_2 at 540x960, CPU ms a frame (vs empty window)" "$game --level L3_2 --frames @N@ --size 540x960 --data-dir @DATA@" "$empty --frames @N@ --size 540x960"
 pair "L3_2 at 1080x1920, frame work ms (vs empty window)" 4 0 "$game --level L3_2 --frames 300 --stats --size 1080x1920 --data-dir @DATA@" "$empty --frames 300 --size 1080x1920"
 pair "1,000 a side on screen, frame work ms (vs 2,000 cubes)" 4 0 "$game --stress 1000 --frames 120 --stats --size 540x960 --data-dir @DATA@" "$cubes --count 2000 --frames 120 --size 540x960"
 
-# simulate against its own start-up (the same program checking the content and quitting): game seconds a wall second.
+# simulate against its own start-up (the same program checking and reading the content and quitting): game
+# seconds a wall second, on one core where taskset is there to hold it to one.
+one_core=()
+if command -v taskset >/dev/null 2>&1; then
+    one_core=(taskset -c 0)
+fi
 : >"$out/a"; : >"$out/b"
+run "${one_core[*]} $game simulate --level L3_2" >/dev/null   # warm-up
 for _ in $(seq "$runs"); do
-    run "$game simulate --level L3_2" | awk '{print $1}' >>"$out/a"
-    run "$game validate" | awk '{print $1}' >>"$out/b"
+    run "${one_core[*]} $game simulate --level L3_2" | awk '{print $1}' >>"$out/a"
+    run "${one_core[*]} $game validate" | awk '{print $1}' >>"$out/b"
 done
 played=$("$game" simulate --level L3_2 | grep -o 'in [0-9.]* s' | awk '{print $2}')
 awk -v p="$played" -v s="$(median <"$out/a")" -v v="$(median <"$out/b")" \
@@ -98,3 +108,19 @@ for n in 1000 3000; do
     eval "us_$n=$(grep -o 'frame_us=[0-9.]*' <<<"$line" | cut -d= -f2)"
 done
 awk -v a="$us_1000" -v b="$us_3000" 'BEGIN {printf "headless battle growth 1,000 -> 3,000 a side: x%.2f (N log N would be x3.48, N^2 x9)\n", b / a}'
+
+# Press to picture: a real press (XTest) on the game's settings gear, the screen read back until that spot changes,
+# against a raylib window paced like the game's that changes colour in the frame after the poll that saw the press.
+dotnet build -c Release -v q -nologo bench/Baselines/ReactingWindow >/dev/null
+dotnet build -c Release -v q -nologo bench/Sortie.Latency >/dev/null
+latency=bench/Sortie.Latency/bin/Release/net10.0/Sortie.Latency
+reacting=bench/Baselines/ReactingWindow/bin/Release/net10.0/ReactingWindow
+press_ms() { "$latency" --presses 30 --at 45,50 -- "$@" | grep -o 'press to change ms: median [0-9.]*' | awk '{print $6}'; }
+: >"$out/a"; : >"$out/b"; : >"$out/r"
+for _ in $(seq "$runs"); do
+    x=$(press_ms "$game" --level L3_2 --size 540x960 --data-dir "$(mktemp -d -p "$out")" --report-presses @READY@)
+    y=$(press_ms "$reacting" --frames 1000000 --size 540x960 --report-presses @READY@)
+    echo "$x" >>"$out/a"; echo "$y" >>"$out/b"
+    awk -v x="$x" -v y="$y" 'BEGIN {print (y > 0) ? x / y : 0}' >>"$out/r"
+done
+printf '%-56s %10s %10s %8sx\n' "L3_2 press on the gear to picture, ms (vs reacting window)" "$(median <"$out/a")" "$(median <"$out/b")" "$(median <"$out/r")"

@@ -229,8 +229,8 @@ public static class SortieCommand
 
     internal static int Simulate(string content, string? level, int seed, float skill, TextWriter output, TextWriter error)
     {
-        var report = ContentValidator.Validate(content);
-        if (!report.IsValid)
+        // Checked and read in one pass, not once to check and again to play.
+        if (GameContent.TryLoad(content, out var report) is not { } loaded)
         {
             RefuseContent(report, output, error);
             return 1;
@@ -238,7 +238,7 @@ public static class SortieCommand
 
         try
         {
-            return Simulation.Run(GameContent.Load(content), level, seed, output, skill);
+            return Simulation.Run(loaded, level, seed, output, skill);
         }
         catch (ArgumentException ex)
         {

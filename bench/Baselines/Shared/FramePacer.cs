@@ -47,8 +47,12 @@ public static class FramePacer
         Raylib.SetTargetFPS(0);
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="draw"/> (between BeginDrawing and EndDrawing), closes the window and prints the timings.</summary>
-    public static void Run(int frames, Action draw, string? screenshot = null)
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of <paramref name="draw"/> (between BeginDrawing and EndDrawing), closes the
+    /// window and prints the timings. <paramref name="polled"/>, when given, runs after every poll (between frames and
+    /// the one inside EndDrawing), where a window that reacts to input reads it.
+    /// </summary>
+    public static void Run(int frames, Action draw, string? screenshot = null, Action? polled = null)
     {
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
@@ -58,6 +62,7 @@ public static class FramePacer
             while (clock.Elapsed.TotalSeconds < due)
             {
                 Raylib.PollInputEvents();
+                polled?.Invoke();
                 Thread.Sleep(1);
             }
 
@@ -73,6 +78,7 @@ public static class FramePacer
             }
 
             Raylib.EndDrawing();
+            polled?.Invoke();
             if (frame >= WarmUpFrames)
             {
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);

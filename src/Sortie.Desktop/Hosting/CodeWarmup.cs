@@ -7,15 +7,23 @@ namespace Sortie.Desktop.Hosting;
 /// Compiles the game's code on a worker thread while the splash is held, so that the frames which build and
 /// first play the game scene, right after it, do not stop to compile each method they meet. Only compiling is
 /// done ahead: nothing is called, and a method that cannot be compiled alone (generic ones) is left to run time.
+/// A precompiled (Release) build has that code already; there it does nothing, since compiling the rest would
+/// only load what play never uses (the schema checker, the report's chart library) while the splash is up.
 /// </summary>
 internal static class CodeWarmup
 {
     private static int s_started;
 
+#if PRECOMPILED
+    private static readonly bool Precompiled = true;
+#else
+    private static readonly bool Precompiled = false;
+#endif
+
     /// <summary>Starts once; later calls do nothing.</summary>
     public static void Start()
     {
-        if (Interlocked.Exchange(ref s_started, 1) != 0)
+        if (Precompiled || Interlocked.Exchange(ref s_started, 1) != 0)
         {
             return;
         }

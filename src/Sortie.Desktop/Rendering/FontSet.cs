@@ -143,11 +143,11 @@ internal sealed class FontSet : IDisposable
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], GlyphPadding, 0);
 
-                // As raylib keeps them: each glyph's picture cut from the atlas.
+                // Text is drawn from the atlas alone: the glyphs' own pictures (several MiB at the larger sizes) go.
                 for (var g = 0; g < codepoints.Length; g++)
                 {
                     Raylib.UnloadImage(glyphs[g].Image);
-                    glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                    glyphs[g].Image = default;
                 }
 
                 var channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Quarn;
 using Raylib_cs;
 
 namespace Sortie.Desktop.Rendering;
@@ -151,26 +152,7 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         var painted = new SpriteAtlas(new float[Width * Height * 4]).ToBytes();
-        try
-        {
-            var temporary = path + "." + Environment.ProcessId + ".tmp";
-            File.WriteAllBytes(temporary, painted);
-            File.Move(temporary, path, overwrite: true);
-
-            // Earlier builds' pixels are never read again.
-            foreach (var stale in Directory.EnumerateFiles(folder, "sprites-*.rgba"))
-            {
-                if (!string.Equals(stale, path, StringComparison.Ordinal))
-                {
-                    File.Delete(stale);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Painted again next time.
-        }
-
+        BuildCache.Write(folder, CacheName, "sprites-*.rgba", painted);
         return painted;
     }
 

@@ -16,14 +16,24 @@ internal static class ContentSchemas
     private const string ColourPattern = "^#[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?$";
     private const string ClipPattern = "^[A-Za-z0-9_-]+(/[A-Za-z0-9_-]+)*\\.wav$";
 
-    private static readonly Lazy<JsonSchema> PropertiesSchema = new(() => Load("properties.schema.json"));
-    private static readonly Lazy<JsonSchema> LevelsSchema = new(() => Load("levels.schema.json"));
-    private static readonly Lazy<JsonSchema> LevelSchema = new(() => Load("level.schema.json"));
-    private static readonly Lazy<JsonSchema> WaveSchema = new(() => Load("wave.schema.json"));
-    private static readonly Lazy<JsonSchema> SoundsSchema = new(() => Load("sounds.schema.json"));
-    private static readonly Lazy<JsonSchema> LivesSchema = new(() => Load("lives.schema.json"));
-    private static readonly Lazy<JsonSchema> SplashSchema = new(() => Load("splash.schema.json"));
-    private static readonly Lazy<JsonSchema> TestDevicesSchema = new(() => Load("test-devices.schema.json"));
+    // The schemas by their file names: constants, so that naming one loads nothing of the schema library.
+    public const string PropertiesFile = "properties.schema.json";
+    public const string LevelsFile = "levels.schema.json";
+    public const string LevelFile = "level.schema.json";
+    public const string WaveFile = "wave.schema.json";
+    public const string SoundsFile = "sounds.schema.json";
+    public const string LivesFile = "lives.schema.json";
+    public const string SplashFile = "splash.schema.json";
+    public const string TestDevicesFile = "test-devices.schema.json";
+
+    private static readonly Lazy<JsonSchema> PropertiesSchema = new(() => Load(PropertiesFile));
+    private static readonly Lazy<JsonSchema> LevelsSchema = new(() => Load(LevelsFile));
+    private static readonly Lazy<JsonSchema> LevelSchema = new(() => Load(LevelFile));
+    private static readonly Lazy<JsonSchema> WaveSchema = new(() => Load(WaveFile));
+    private static readonly Lazy<JsonSchema> SoundsSchema = new(() => Load(SoundsFile));
+    private static readonly Lazy<JsonSchema> LivesSchema = new(() => Load(LivesFile));
+    private static readonly Lazy<JsonSchema> SplashSchema = new(() => Load(SplashFile));
+    private static readonly Lazy<JsonSchema> TestDevicesSchema = new(() => Load(TestDevicesFile));
 
     static ContentSchemas()
     {
@@ -56,6 +66,9 @@ internal static class ContentSchemas
     public static JsonSchema Splash => SplashSchema.Value;
 
     public static JsonSchema TestDevices => TestDevicesSchema.Value;
+
+    /// <summary>Checks a document against the schema of that file name (one of the constants above).</summary>
+    public static bool Check(string schema, JsonElement root, string file, List<ContentFault> faults) => Check(Named(schema), root, file, faults);
 
     /// <summary>Checks a document against a schema and adds one fault per thing wrong; true when none.</summary>
     public static bool Check(JsonSchema schema, JsonElement root, string file, List<ContentFault> faults)
@@ -273,6 +286,19 @@ internal static class ContentSchemas
         var text = value.GetRawText();
         return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 37), "...");
     }
+
+    private static JsonSchema Named(string schema) => schema switch
+    {
+        PropertiesFile => Properties,
+        LevelsFile => Levels,
+        LevelFile => Level,
+        WaveFile => Wave,
+        SoundsFile => Sounds,
+        LivesFile => Lives,
+        SplashFile => Splash,
+        TestDevicesFile => TestDevices,
+        _ => throw new ArgumentException($"There is no content schema '{schema}'.", nameof(schema)),
+    };
 
     private static JsonSchema Load(string file)
     {

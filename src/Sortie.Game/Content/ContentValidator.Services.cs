@@ -31,7 +31,7 @@ public static partial class ContentValidator
         return devices;
     }
 
-    private static ContentReport WithTestDevices(ContentReport report)
+    internal static ContentReport WithTestDevices(ContentReport report)
     {
         if (!Directory.Exists(report.Directory) || !File.Exists(Path.Combine(report.Directory, ContentNames.TestDevicesFile)))
         {
@@ -45,7 +45,8 @@ public static partial class ContentValidator
 
     private static TestDevicesScriptable? ReadTestDevicesFile(string dir, List<ContentFault> faults)
     {
-        using var doc = Read(dir, ContentNames.TestDevicesFile, ContentSchemas.TestDevices, faults);
+        using var doc = Read(dir, ContentNames.TestDevicesFile, ContentSchemas.TestDevicesFile, faults);
+        SchemaPasses.Save();
         if (doc is null)
         {
             return null;
@@ -63,7 +64,7 @@ public static partial class ContentValidator
     private static SplashDefinition? ReadSplash(string dir, List<ContentFault> faults)
     {
         const string file = ContentNames.SplashFile;
-        using var doc = Read(dir, file, ContentSchemas.Splash, faults);
+        using var doc = Read(dir, file, ContentSchemas.SplashFile, faults);
         if (doc is null)
         {
             return null;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Json.Schema;
 
 namespace Quarn;
 
@@ -50,7 +49,7 @@ public static partial class ContentValidator
         var files = 0;
 
         files++;
-        if (Read(dir, ContentNames.PropertiesFile, ContentSchemas.Properties, faults) is { } propsDoc)
+        if (Read(dir, ContentNames.PropertiesFile, ContentSchemas.PropertiesFile, faults) is { } propsDoc)
         {
             using (propsDoc)
             {
@@ -62,7 +61,7 @@ public static partial class ContentValidator
         }
 
         files++;
-        if (Read(dir, ContentNames.LevelsFile, ContentSchemas.Levels, faults) is { } levelsDoc)
+        if (Read(dir, ContentNames.LevelsFile, ContentSchemas.LevelsFile, faults) is { } levelsDoc)
         {
             using (levelsDoc)
             {
@@ -79,7 +78,7 @@ public static partial class ContentValidator
         foreach (var (name, file) in DataFiles(dir, ContentNames.LevelsFolder, faults))
         {
             files++;
-            using var doc = Read(dir, file, ContentSchemas.Level, faults);
+            using var doc = Read(dir, file, ContentSchemas.LevelFile, faults);
             if (doc is null || !CheckTrayEntries(doc.RootElement, file, faults))
             {
                 continue;
@@ -96,7 +95,7 @@ public static partial class ContentValidator
         foreach (var (name, file) in DataFiles(dir, ContentNames.WavesFolder, faults))
         {
             files++;
-            using var doc = Read(dir, file, ContentSchemas.Wave, faults);
+            using var doc = Read(dir, file, ContentSchemas.WaveFile, faults);
             if (doc is null)
             {
                 continue;
@@ -116,7 +115,7 @@ public static partial class ContentValidator
         }
 
         files++;
-        if (Read(dir, ContentNames.SoundsFile, ContentSchemas.Sounds, faults) is { } soundsDoc)
+        if (Read(dir, ContentNames.SoundsFile, ContentSchemas.SoundsFile, faults) is { } soundsDoc)
         {
             using (soundsDoc)
             {
@@ -125,7 +124,7 @@ public static partial class ContentValidator
         }
 
         files++;
-        if (Read(dir, ContentNames.LivesFile, ContentSchemas.Lives, faults) is { } livesDoc)
+        if (Read(dir, ContentNames.LivesFile, ContentSchemas.LivesFile, faults) is { } livesDoc)
         {
             using (livesDoc)
             {
@@ -142,6 +141,7 @@ public static partial class ContentValidator
         content.Splash = ReadSplash(dir, faults);
 
         content.Report = new ContentReport(dir, faults, files);
+        SchemaPasses.Save();
         return content;
     }
 
@@ -149,13 +149,14 @@ public static partial class ContentValidator
     internal static LevelDefinition? ReadLevelFile(string directory, string name, Properties properties, List<ContentFault> faults)
     {
         var file = ContentNames.Relative(ContentNames.LevelsFolder, name);
-        using var doc = Read(directory, file, ContentSchemas.Level, faults);
+        using var doc = Read(directory, file, ContentSchemas.LevelFile, faults);
         if (doc is null || !CheckTrayEntries(doc.RootElement, file, faults))
         {
             return null;
         }
 
         var before = faults.Count;
+        SchemaPasses.Save();
         var level = Guard(file, faults, () => ContentReader.ReadLevel(name, doc.RootElement));
         if (level is not null)
         {
@@ -169,12 +170,13 @@ public static partial class ContentValidator
     internal static WaveDefinition? ReadWaveFile(string directory, string name, Properties properties, List<ContentFault> faults)
     {
         var file = ContentNames.Relative(ContentNames.WavesFolder, name);
-        using var doc = Read(directory, file, ContentSchemas.Wave, faults);
+        using var doc = Read(directory, file, ContentSchemas.WaveFile, faults);
         if (doc is null)
         {
             return null;
         }
 
+        SchemaPasses.Save();
         var before = faults.Count;
         var wave = Guard(file, faults, () => ContentReader.ReadWave(name, doc.RootElement));
         if (wave is not null)
@@ -185,7 +187,7 @@ public static partial class ContentValidator
         return faults.Count == before ? wave : null;
     }
 
-    private static JsonDocument? Read(string dir, string file, JsonSchema schema, List<ContentFault> faults)
+    private static JsonDocument? Read(string dir, string file, string schema, List<ContentFault> faults)
     {
         var path = Path.Combine(dir, file);
         string text;
@@ -232,13 +234,31 @@ public static partial class ContentValidator
 
         var before = faults.Count;
         CheckTree(doc.RootElement, string.Empty, file, faults);
-        if (faults.Count != before || !ContentSchemas.Check(schema, doc.RootElement, file, faults))
+        if (faults.Count != before || !PassesSchema(schema, doc.RootElement, file, text, faults))
         {
             doc.Dispose();
             return null;
         }
 
         return doc;
+    }
+
+    /// <summary>Checks the document against its schema, unless this very text has passed it before.</summary>
+    private static bool PassesSchema(string schema, JsonElement root, string file, string text, List<ContentFault> faults)
+    {
+        var digest = SchemaPasses.Digest(file, text);
+        if (SchemaPasses.Passed(digest))
+        {
+            return true;
+        }
+
+        if (!ContentSchemas.Check(schema, root, file, faults))
+        {
+            return false;
+        }
+
+        SchemaPasses.Add(digest);
+        return true;
     }
 
     /// <summary>

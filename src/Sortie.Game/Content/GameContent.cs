@@ -72,6 +72,17 @@ public sealed class GameContent
         return new GameContent(content);
     }
 
+    /// <summary>
+    /// Checks the folder as <see cref="ContentValidator.Validate"/> does, the test-devices list too, and reads it
+    /// in the same pass; null, with the faults in <paramref name="report"/>, when anything is wrong.
+    /// </summary>
+    public static GameContent? TryLoad(string directory, out ContentReport report)
+    {
+        var content = ContentValidator.Run(directory);
+        report = ContentValidator.WithTestDevices(content.Report);
+        return report.IsValid ? new GameContent(content) : null;
+    }
+
     /// <summary>Registers the records, the built-in templates and the level and wave loaders on a World.</summary>
     public void Register(World world)
     {

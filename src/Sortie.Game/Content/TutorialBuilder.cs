@@ -150,37 +150,39 @@ public static class TutorialBuilder
         var button = rect.SceneObject.AddComponent<Button>();
         var follower = rect.SceneObject.AddComponent<WorldPointToScreenPointHandler>();
         follower.rect = rect;
+        follower.fitTarget = true;
 
-        var half = HoleSize / 2f;
-        DimPanel(rect.Transform, "DimTop", new Vector2(0f, half.Y), new Vector2(DimReach, DimReach), new Vector2(0.5f, 0f));
-        DimPanel(rect.Transform, "DimBottom", new Vector2(0f, -half.Y), new Vector2(DimReach, DimReach), new Vector2(0.5f, 1f));
-        DimPanel(rect.Transform, "DimLeft", new Vector2(-half.X, 0f), new Vector2(DimReach, HoleSize.Y), new Vector2(1f, 0.5f));
-        DimPanel(rect.Transform, "DimRight", new Vector2(half.X, 0f), new Vector2(DimReach, HoleSize.Y), new Vector2(0f, 0.5f));
+        // The dim and the marks hang from the hole's edges and corners, so they follow it when it is sized to its target.
+        DimPanel(rect.Transform, "DimTop", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(DimReach, DimReach), new Vector2(0.5f, 0f));
+        DimPanel(rect.Transform, "DimBottom", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(DimReach, DimReach), new Vector2(0.5f, 1f));
+        DimPanel(rect.Transform, "DimLeft", Vector2.Zero, new Vector2(0f, 1f), new Vector2(DimReach, 0f), new Vector2(1f, 0.5f));
+        DimPanel(rect.Transform, "DimRight", new Vector2(1f, 0f), Vector2.One, new Vector2(DimReach, 0f), new Vector2(0f, 0.5f));
 
         // Corner marks around the hole, so the eye finds it.
         const float Mark = 70f;
         const float Thick = 12f;
         for (var corner = 0; corner < 4; corner++)
         {
-            var sx = corner % 2 == 0 ? -1f : 1f;
-            var sy = corner < 2 ? 1f : -1f;
-            CornerMark(rect.Transform, new Vector2(sx * (half.X - (Mark / 2f)), sy * (half.Y - (Thick / 2f))), new Vector2(Mark, Thick));
-            CornerMark(rect.Transform, new Vector2(sx * (half.X - (Thick / 2f)), sy * (half.Y - (Mark / 2f))), new Vector2(Thick, Mark));
+            var at = new Vector2(corner % 2 == 0 ? 0f : 1f, corner < 2 ? 1f : 0f);
+            var inward = new Vector2(1f - (2f * at.X), 1f - (2f * at.Y));
+            CornerMark(rect.Transform, at, inward * new Vector2(Mark / 2f, Thick / 2f), new Vector2(Mark, Thick));
+            CornerMark(rect.Transform, at, inward * new Vector2(Thick / 2f, Mark / 2f), new Vector2(Thick, Mark));
         }
 
         rect.SceneObject.SetActive(false);
         return button;
 
-        static void CornerMark(Transform parent, Vector2 at, Vector2 size)
+        static void CornerMark(Transform parent, Vector2 corner, Vector2 at, Vector2 size)
         {
-            var mark = Decoration(parent, "Mark", Centre, at, size, Color.White, "panel:rounded", ImageShape.RoundedRectangle);
+            var mark = Decoration(parent, "Mark", corner, at, size, Color.White, "panel:rounded", ImageShape.RoundedRectangle);
             mark.CornerRadius = size.X < size.Y ? size.X / 2f : size.Y / 2f;
         }
     }
 
-    private static void DimPanel(Transform parent, string name, Vector2 at, Vector2 size, Vector2 pivot)
+    private static void DimPanel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pivot)
     {
-        var rect = Rect(parent, name, Centre, at, size, pivot);
+        var rect = Rect(parent, name, anchorMin, Vector2.Zero, size, pivot);
+        rect.SetAnchors(anchorMin, anchorMax);
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = UiKit.Dim;
 

@@ -14,6 +14,8 @@ public sealed partial class SpeechBubble : Component
     // Canvas units between a bubble and the board it keeps clear of.
     private const float BoardGap = 24f;
 
+    private bool _tailShown = true;
+
     public string speech = string.Empty;
     public Transform? effector;
     public Anchor anchor;
@@ -36,6 +38,7 @@ public sealed partial class SpeechBubble : Component
     /// <summary>Shows the tail variant that <see cref="anchor"/>, <see cref="direction"/> and <see cref="closeDirection"/> select.</summary>
     public void SetAnchor()
     {
+        _tailShown = true;
         DisableAll();
         if (closeDirection)
         {
@@ -94,7 +97,77 @@ public sealed partial class SpeechBubble : Component
             Anchor.right => left ? -halfWidth + (200f * k) : -halfWidth + (50f * k),
             _ => 0f,
         };
-        r.Position = new Vector3(p.X + dx, p.Y + size.Y + (offset.Y * k), p.Z + offset.Z);
+        var authored = new Vector3(p.X + dx, p.Y + size.Y + (offset.Y * k), p.Z + offset.Z);
+        if (MoveOffBoard(_effector, p, authored, size, k) is { } moved)
+        {
+            r.Position = moved;
+            ShowTail(false);
+            return;
+        }
+
+        r.Position = authored;
+        ShowTail(true);
+    }
+
+    /// <summary>
+    /// A bubble above a widget under the board (the attack and deal buttons) would cover the trays it talks
+    /// about once the framing makes them big: it moves beside the widget, on its outer side, or else above
+    /// the wall, over the lane. Null when the authored place is clear of the trays.
+    /// </summary>
+    private Vector3? MoveOffBoard(Transform target, Vector3 p, Vector3 authored, Vector2 size, float k)
+    {
+        if (target.SceneObject.GetComponent<RectTransform>() is not { } widget
+            || !WorldPointToScreenPointHandler.TryGetBoardScreenRect(World, out var board))
+        {
+            return null;
+        }
+
+        var half = size / 2f;
+        if (!Overlaps(authored.X, authored.Y, half, board))
+        {
+            return null;
+        }
+
+        var safe = World.Screen.SafeArea;
+        var gap = BoardGap * k;
+        var widgetHalf = widget.LocalRect.Size.X * k / 2f;
+        var outward = p.X < (safe.X + safe.XMax) / 2f ? -1f : 1f;
+        var besideX = p.X + (outward * (widgetHalf + gap + half.X));
+        if (besideX - half.X >= safe.X && besideX + half.X <= safe.XMax && !Overlaps(besideX, p.Y, half, board))
+        {
+            return new Vector3(besideX, p.Y, authored.Z);
+        }
+
+        if (WorldPointToScreenPointHandler.TryGetBoardScreenRect(World, out var walled, withWall: true))
+        {
+            board = walled;
+        }
+
+        var x = Math.Clamp(board.Center.X, safe.X + half.X, MathF.Max(safe.X + half.X, safe.XMax - half.X));
+        var y = Math.Clamp(board.YMax + gap + half.Y, safe.Y + half.Y, MathF.Max(safe.Y + half.Y, safe.YMax - half.Y));
+        return new Vector3(x, y, authored.Z);
+    }
+
+    private static bool Overlaps(float x, float y, Vector2 half, Rect board) =>
+        x + half.X > board.X && x - half.X < board.XMax && y + half.Y > board.Y && y - half.Y < board.YMax;
+
+    // Moved off its target, a tail would point at the wrong thing; back in place it shows again.
+    private void ShowTail(bool show)
+    {
+        if (show == _tailShown)
+        {
+            return;
+        }
+
+        if (show)
+        {
+            SetAnchor();
+        }
+        else
+        {
+            _tailShown = false;
+            DisableAll();
+        }
     }
 
     /// <summary>

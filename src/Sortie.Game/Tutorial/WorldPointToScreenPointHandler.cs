@@ -8,8 +8,19 @@ namespace Quarn;
 /// <summary>Lays a rectangle of an overlay canvas exactly on the screen point of a target, such as the tap catcher over a tray.</summary>
 public sealed class WorldPointToScreenPointHandler : Component
 {
+    // Canvas units left around a fitted target, so its rims show whole inside the rectangle.
+    private const float FitMargin = 24f;
+
     public Transform? effector;
     public RectTransform? rect;
+
+    /// <summary>
+    /// Grows the rectangle, never below its authored size, to cover the whole of a target on the board as
+    /// the camera frames it (the dimmed frame's hole around a tray), centred on it.
+    /// </summary>
+    public bool fitTarget;
+
+    private Vector2? _authoredSize;
 
     /// <summary>Moves onto <paramref name="_effector"/>; an empty target leaves the rectangle and the old target as they are.</summary>
     public void SetEffector(Transform? _effector)
@@ -20,10 +31,39 @@ public sealed class WorldPointToScreenPointHandler : Component
         }
 
         effector = _effector;
-        if (rect is { IsDestroyed: false } r && TryGetScreenPoint(World, _effector, out var point))
+        if (rect is not { IsDestroyed: false } r || !TryGetScreenPoint(World, _effector, out var point))
         {
-            r.Position = point;
+            return;
         }
+
+        if (fitTarget && TryGetTargetScreenRect(World, _effector, out var covered))
+        {
+            var k = PixelsPerUnit(r);
+            _authoredSize ??= r.SizeDelta;
+            r.SizeDelta = Vector2.Max(_authoredSize.Value, (covered.Size / k) + new Vector2(2f * FitMargin));
+            point = new Vector3(covered.Center, point.Z);
+        }
+
+        r.Position = point;
+    }
+
+    /// <summary>The screen rectangle a board object's collider covers through the main camera; false for a widget.</summary>
+    private static bool TryGetTargetScreenRect(World world, Transform target, out Rect rect)
+    {
+        rect = default;
+        if (target.SceneObject.GetComponent<RectTransform>() is not null || target.SceneObject.GetComponent<Collider>() is not { } collider
+            || world.MainCamera is not { IsDestroyed: false } camera)
+        {
+            return false;
+        }
+
+        var minX = float.MaxValue;
+        var minY = float.MaxValue;
+        var maxX = float.MinValue;
+        var maxY = float.MinValue;
+        AddCorners(camera, collider.Bounds, ref minX, ref minY, ref maxX, ref maxY);
+        rect = new Rect(minX, minY, maxX - minX, maxY - minY);
+        return true;
     }
 
     /// <summary>
@@ -51,10 +91,10 @@ public sealed class WorldPointToScreenPointHandler : Component
 
     /// <summary>
     /// The screen rectangle (pixels, lower left, y up) that the trays of the level in play cover through the
-    /// main camera, so a pointer can keep clear of the whole board wherever the framing has put it.
-    /// False while there is no camera or no tray.
+    /// main camera, so a pointer can keep clear of the whole board wherever the framing has put it; with
+    /// <paramref name="withWall"/> the wall the trays defend is inside it too. False while there is no camera or no tray.
     /// </summary>
-    internal static bool TryGetBoardScreenRect(World world, out Rect rect)
+    internal static bool TryGetBoardScreenRect(World world, out Rect rect, bool withWall = false)
     {
         rect = default;
         if (world.MainCamera is not { IsDestroyed: false } camera || Level.current is not { IsDestroyed: false } level)
@@ -74,16 +114,13 @@ public sealed class WorldPointToScreenPointHandler : Component
                 continue;
             }
 
-            var b = collider.Bounds;
-            for (var c = 0; c < 8; c++)
-            {
-                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = camera.WorldToScreenPoint(corner);
-                minX = MathF.Min(minX, p.X);
-                minY = MathF.Min(minY, p.Y);
-                maxX = MathF.Max(maxX, p.X);
-                maxY = MathF.Max(maxY, p.Y);
-            }
+            AddCorners(camera, collider.Bounds, ref minX, ref minY, ref maxX, ref maxY);
+        }
+
+        if (withWall && minX <= maxX && level.mechanics is { IsDestroyed: false } mechanics
+            && mechanics.finalWall?.SceneObject.GetComponent<Collider>() is { } wall)
+        {
+            AddCorners(camera, wall.Bounds, ref minX, ref minY, ref maxX, ref maxY);
         }
 
         if (minX > maxX)
@@ -93,6 +130,19 @@ public sealed class WorldPointToScreenPointHandler : Component
 
         rect = new Rect(minX, minY, maxX - minX, maxY - minY);
         return true;
+    }
+
+    private static void AddCorners(Camera camera, Bounds b, ref float minX, ref float minY, ref float maxX, ref float maxY)
+    {
+        for (var c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
     }
 
     /// <summary>

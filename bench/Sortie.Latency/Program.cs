@@ -1,0 +1,3 @@
+using Sortie.Latency;
+
+return LatencyRun.Run(args);
