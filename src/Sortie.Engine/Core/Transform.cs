@@ -24,6 +24,10 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty = true;
 
+    // The world rotation alone can be brought up to date without the matrix: an agent turning right after it
+    // moved needs only that, and the matrix is worked out once, later, when something reads it.
+    private bool _rotationDirty = true;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -105,7 +109,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            RefreshRotation();
             return _worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -310,12 +314,13 @@ public sealed class Transform
     private void MarkDirty()
     {
         // A transform is only ever clean when its ancestors are, so a dirty one has a dirty subtree already.
-        if (_dirty)
+        if (_dirty && _rotationDirty)
         {
             return;
         }
 
         _dirty = true;
+        _rotationDirty = true;
         foreach (var c in Kids)
         {
             c.MarkDirty();
@@ -339,11 +344,27 @@ public sealed class Transform
         else
         {
             _localToWorld = local * Parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            if (_rotationDirty)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            }
+
             _lossyScale = Parent._lossyScale * _localScale;
         }
 
         _dirty = false;
+        _rotationDirty = false;
+    }
+
+    private void RefreshRotation()
+    {
+        if (!_rotationDirty)
+        {
+            return;
+        }
+
+        _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        _rotationDirty = false;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
