@@ -163,6 +163,12 @@ public static class BattleScene
             {
                 if (_enemies[i].IsDead || _enemies[i].IsDestroyed)
                 {
+                    // The wave each one came in stays behind empty: the battle would pile thousands of them up.
+                    if (_enemies[i].Transform.Parent is { } wave && wave != _level.elements.wavesHolder)
+                    {
+                        _host.World.Destroy(wave.SceneObject);
+                    }
+
                     _enemies.RemoveAt(i);
                 }
             }

@@ -13,12 +13,15 @@ namespace Sortie.Engine.Core;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+
+    // Kept here as well: every frame thousands of components reach their transform, and one hop less is one cache miss less.
+    private Transform? _transform;
     private bool _enabled = true;
 
     /// <summary>The object this component is on.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? SceneObject.Transform;
 
     public World World => SceneObject.World;
 
@@ -59,6 +62,9 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>Its object is on its way out (<see cref="SceneObject.IsDestroying"/>), kept here for the update pass.</summary>
+    internal bool ObjectDestroying { get; set; }
+
     /// <summary>Position in creation order among the World's components.</summary>
     internal long Order { get; set; }
 
@@ -90,7 +96,12 @@ public abstract class Component
     /// <summary>Stops every routine started on this component.</summary>
     public void StopAllRoutines() => World.Routines.StopAllOf(this);
 
-    internal void Bind(SceneObject owner) => _sceneObject = owner;
+    internal void Bind(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+        ObjectDestroying = owner.IsDestroying;
+    }
 
     protected internal virtual void Awake()
     {

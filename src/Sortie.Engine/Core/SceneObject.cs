@@ -65,6 +65,9 @@ public sealed class SceneObject
     /// <summary>Gone from the scene. A destroyed object reads as none to the game.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Live tweens bound to this object, so that leaving the scene looks for them only when there are some.</summary>
+    internal int BoundTweenCount { get; set; }
+
     /// <summary>Kept when a scene is loaded (set through <see cref="World.DontDestroyOnLoad"/>).</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 

@@ -9,6 +9,13 @@ namespace Sortie.Engine.Core;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    // Children that left for destruction leave a gap, closed the next time the children are read: a holder of
+    // thousands of units loses a few every frame, and looking each one up and shifting the rest was the cost.
+    private int _gaps;
+
+    // This transform's place in its parent's children when last known; checked before it is trusted.
+    private int _slot;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -17,19 +24,36 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty = true;
 
+    // The world rotation alone can be brought up to date without the matrix: an agent turning right after it
+    // moved needs only that, and the matrix is worked out once, later, when something reads it.
+    private bool _rotationDirty = true;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => Kids.Count;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => Kids[index];
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => Kids;
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
+    public int SiblingIndex => Parent?.Kids.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
+
+    private List<Transform> Kids
+    {
+        get
+        {
+            if (_gaps > 0)
+            {
+                CloseGaps();
+            }
+
+            return _children;
+        }
+    }
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
@@ -85,7 +109,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            RefreshRotation();
             return _worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -211,7 +235,7 @@ public sealed class Transform
         }
         else
         {
-            Parent._children.Remove(this);
+            Parent.Kids.Remove(this);
         }
 
         Parent = parent;
@@ -222,7 +246,9 @@ public sealed class Transform
         }
         else
         {
-            parent._children.Add(this);
+            var kids = parent.Kids;
+            _slot = kids.Count;
+            kids.Add(this);
         }
 
         if (keepWorldPosition)
@@ -246,22 +272,56 @@ public sealed class Transform
             return;
         }
 
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        var kids = Parent.Kids;
+        kids.Remove(this);
+        kids.Insert(Math.Clamp(index, 0, kids.Count), this);
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    /// <summary>Takes a child out in constant time; the order of the others stays as it was.</summary>
+    internal void DetachChildForDestroy(Transform child)
+    {
+        var slot = child._slot;
+        if ((uint)slot >= (uint)_children.Count || !ReferenceEquals(_children[slot], child))
+        {
+            slot = _children.IndexOf(child);
+            if (slot < 0)
+            {
+                return;
+            }
+        }
+
+        _children[slot] = null!;
+        _gaps++;
+    }
+
+    private void CloseGaps()
+    {
+        var kept = 0;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c is not null)
+            {
+                c._slot = kept;
+                _children[kept++] = c;
+            }
+        }
+
+        _children.RemoveRange(kept, _children.Count - kept);
+        _gaps = 0;
+    }
 
     private void MarkDirty()
     {
         // A transform is only ever clean when its ancestors are, so a dirty one has a dirty subtree already.
-        if (_dirty)
+        if (_dirty && _rotationDirty)
         {
             return;
         }
 
         _dirty = true;
-        foreach (var c in _children)
+        _rotationDirty = true;
+        foreach (var c in Kids)
         {
             c.MarkDirty();
         }
@@ -284,11 +344,27 @@ public sealed class Transform
         else
         {
             _localToWorld = local * Parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            if (_rotationDirty)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            }
+
             _lossyScale = Parent._lossyScale * _localScale;
         }
 
         _dirty = false;
+        _rotationDirty = false;
+    }
+
+    private void RefreshRotation()
+    {
+        if (!_rotationDirty)
+        {
+            return;
+        }
+
+        _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        _rotationDirty = false;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -705,7 +705,7 @@ public sealed class World
 
             // On its way out, as for its routines and trigger contacts: an Update now could reach whatever
             // replaces it (an enemy of a level just restarted would join the new level's battlefield).
-            if (!c.HasStarted || !c.IsEnabledCalled || c.SceneObject.IsDestroying)
+            if (!c.HasStarted || !c.IsEnabledCalled || c.ObjectDestroying)
             {
                 continue;
             }
@@ -729,6 +729,12 @@ public sealed class World
     private void MarkDestroying(SceneObject obj)
     {
         obj.IsDestroying = true;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            comps[i].ObjectDestroying = true;
+        }
+
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {

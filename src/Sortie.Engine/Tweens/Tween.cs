@@ -25,7 +25,7 @@ public abstract class Tween
         _scheduler = scheduler;
         _kind = kind;
         Target = target;
-        BoundTo = boundTo;
+        Bind(boundTo);
         Duration = duration;
         Ease = ease;
     }
@@ -159,7 +159,15 @@ public abstract class Tween
             _scheduler.CheckBinding(obj, nameof(obj));
         }
 
-        BoundTo = obj;
+        if (!_ended)
+        {
+            Bind(obj);
+        }
+        else
+        {
+            BoundTo = obj;
+        }
+
         return this;
     }
 
@@ -312,8 +320,27 @@ public abstract class Tween
         }
     }
 
+    private void Bind(SceneObject? obj)
+    {
+        if (BoundTo is not null)
+        {
+            BoundTo.BoundTweenCount--;
+        }
+
+        BoundTo = obj;
+        if (obj is not null)
+        {
+            obj.BoundTweenCount++;
+        }
+    }
+
     private void End(bool completed)
     {
+        if (!_ended && BoundTo is not null)
+        {
+            BoundTo.BoundTweenCount--;
+        }
+
         _ended = true;
         IsComplete = completed;
         _scheduler.OnEnded();

@@ -249,7 +249,8 @@ public sealed class TweenScheduler
 
     internal void OnObjectDestroyed(SceneObject obj)
     {
-        if (_live == 0)
+        // Every object of a dying unit comes here; a look through every tween is only worth it for one that has some.
+        if (_live == 0 || obj.BoundTweenCount == 0)
         {
             return;
         }

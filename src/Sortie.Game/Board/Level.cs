@@ -727,32 +727,43 @@ public sealed class Level : Component
             return null;
         }
 
+        // One pass for both kinds: waiting soldiers ask this every frame of every enemy on the field.
         var from = soldier.Transform.Position;
+        var colour = soldier.index;
         Enemy? same = null;
+        Enemy? neutral = null;
         var sameDistance = float.PositiveInfinity;
+        var neutralDistance = float.PositiveInfinity;
         for (var i = 0; i < enemiesInBattleField.Count; i++)
         {
             var enemy = enemiesInBattleField[i];
-            if (enemy.enemyIndex != soldier.index)
+            var kind = enemy.enemyIndex;
+            if (kind == colour)
             {
-                continue;
+                var d = Vector3.Distance(from, enemy.Transform.Position);
+                if (same is null || d < sameDistance)
+                {
+                    same = enemy;
+                    sameDistance = d;
+                }
             }
-
-            var d = Vector3.Distance(from, enemy.Transform.Position);
-            if (same is null || d < sameDistance)
+            else if (kind == -1)
             {
-                same = enemy;
-                sameDistance = d;
+                var d = Vector3.Distance(from, enemy.Transform.Position);
+                if (neutral is null || d < neutralDistance)
+                {
+                    neutral = enemy;
+                    neutralDistance = d;
+                }
             }
         }
 
-        var neutral = GetClosestNeutralEnemy(soldier);
         if (same is null || neutral is null)
         {
             return same ?? neutral;
         }
 
-        return Vector3.Distance(from, neutral.Transform.Position) < sameDistance ? neutral : same;
+        return neutralDistance < sameDistance ? neutral : same;
     }
 
     /// <summary>The nearest neutral enemy on the battlefield, the one that crossed first on a tie; none without one.</summary>

@@ -45,6 +45,35 @@ public class SceneObject_Destroy
     }
 
     [Fact]
+    public void Siblings_keep_their_order_when_several_leave_in_one_frame()
+    {
+        var holder = new SceneObject(World, "holder");
+        var kids = new List<SceneObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            kids.Add(new SceneObject(World, "k" + i, holder.Transform));
+        }
+
+        // One moved away and back first, so its remembered place among the children is out of date.
+        kids[2].Transform.SetSiblingIndex(0);
+        kids[2].Transform.SetSiblingIndex(2);
+        foreach (var i in new[] { 6, 0, 2, 3 })
+        {
+            World.Destroy(kids[i]);
+        }
+
+        _host.Step();
+        Assert.Equal(["k1", "k4", "k5", "k7"], holder.Transform.Children.Select(t => t.SceneObject.Name));
+        Assert.Equal(2, kids[5].Transform.SiblingIndex);
+
+        World.Destroy(kids[7]);
+        var late = new SceneObject(World, "late", holder.Transform);
+        _host.Step();
+        Assert.Equal(["k1", "k4", "k5", "late"], Enumerable.Range(0, holder.Transform.ChildCount).Select(i => holder.Transform.GetChild(i).SceneObject.Name));
+        Assert.Equal(3, late.Transform.SiblingIndex);
+    }
+
+    [Fact]
     public void An_object_marked_earlier_in_the_frame_gets_no_more_updates()
     {
         var journal = new List<string>();
