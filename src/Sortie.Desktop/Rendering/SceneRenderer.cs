@@ -31,7 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<InstanceList> _outlines = [];
     private readonly List<InstanceList> _scenery = [];
     private readonly SceneryCache? _sceneryCache;
-    private readonly Action<List<InstanceList>> _drawScenery;
+    private readonly Action<List<InstanceList>, bool> _drawScenery;
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
@@ -483,10 +483,11 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The scenery into the kept picture, culled and lit as the rest of the scene, ground last.</summary>
-    private void DrawScenery(List<InstanceList> scenery)
+    private void DrawScenery(List<InstanceList> scenery, bool mirrored)
     {
+        // A mirrored picture turns every triangle's winding once more.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
         DrawInstances(scenery, _shaders.LitMaterial);
         Rlgl.SetCullFace(CullBack);
     }
