@@ -321,7 +321,26 @@ internal sealed class SceneRenderer : IDisposable
             outlineColor = Palette.Vector(outline.Color);
         }
 
-        var parts = model.Parts;
+        // Merged, every part takes the instance colour; the parts of their own colour have it in their vertices.
+        var merged = model.Merged is not null && outlineWidth <= 0f && glow == Vector3.Zero
+            && (tint ?? model.Merged[0].Color) is { W: >= 0.999f, X: <= 1f, Y: <= 1f, Z: <= 1f };
+        var parts = merged ? model.Merged! : model.Parts;
+        if (merged && model.Lods.Length > 0)
+        {
+            var depth = Vector3.Dot(t.Position - Rig.Position, Rig.Forward);
+            var size = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var pixelsPerUnit = depth > 0.1f ? size / (depth * _pixelsToWorld) : float.PositiveInfinity;
+            var lods = model.Lods;
+            for (var i = 0; i < lods.Length; i++)
+            {
+                if (pixelsPerUnit <= lods[i].PixelsPerUnit)
+                {
+                    parts = lods[i].Parts;
+                    break;
+                }
+            }
+        }
+
         for (var p = 0; p < parts.Length; p++)
         {
             ref readonly var part = ref parts[p];
