@@ -69,6 +69,66 @@ internal sealed class MeshData
         }
     }
 
+    /// <summary>
+    /// Adds a copy of <paramref name="source"/> placed by <paramref name="transform"/>, its shades multiplied by
+    /// <paramref name="shade"/>.
+    /// </summary>
+    public void Append(MeshData source, Matrix4x4 transform, Vector4 shade)
+    {
+        var first = VertexCount;
+        var normals = NormalMatrix(transform);
+        for (var i = 0; i < source._positions.Count; i++)
+        {
+            Shade = source._shades[i] * shade;
+            Vertex(Vector3.Transform(source._positions[i], transform), Vector3.Normalize(Vector3.TransformNormal(source._normals[i], normals)));
+        }
+
+        for (var i = 0; i < source._indices.Count; i++)
+        {
+            _indices.Add((ushort)(first + source._indices[i]));
+        }
+    }
+
+    /// <summary>
+    /// Makes vertices that are the same in every way (the poles and seams of a sphere, the edges of a box's
+    /// faces) one, for a mesh drawn many times: the triangles stay exactly as they were, with fewer vertices to
+    /// transform.
+    /// </summary>
+    public void Weld()
+    {
+        var first = new Dictionary<(Vector3, Vector3, Vector4), int>(_positions.Count);
+        var remap = new int[_positions.Count];
+        var positions = new List<Vector3>(_positions.Count);
+        var normals = new List<Vector3>(_positions.Count);
+        var shades = new List<Vector4>(_positions.Count);
+        for (var i = 0; i < _positions.Count; i++)
+        {
+            var key = (_positions[i], _normals[i], _shades[i]);
+            if (!first.TryGetValue(key, out var at))
+            {
+                at = positions.Count;
+                first.Add(key, at);
+                positions.Add(_positions[i]);
+                normals.Add(_normals[i]);
+                shades.Add(_shades[i]);
+            }
+
+            remap[i] = at;
+        }
+
+        for (var i = 0; i < _indices.Count; i++)
+        {
+            _indices[i] = (ushort)remap[_indices[i]];
+        }
+
+        _positions.Clear();
+        _positions.AddRange(positions);
+        _normals.Clear();
+        _normals.AddRange(normals);
+        _shades.Clear();
+        _shades.AddRange(shades);
+    }
+
     /// <summary>An ellipsoid: a sphere of radius 1 stretched by <paramref name="radii"/>.</summary>
     public void Ellipsoid(Vector3 center, Vector3 radii, int rings = 12, int segments = 18, float fromTheta = 0f, float toTheta = MathF.PI)
     {

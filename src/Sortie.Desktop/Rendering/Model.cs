@@ -9,6 +9,15 @@ internal sealed class Model
 
     public required ModelPart[] Parts { get; init; }
 
+    /// <summary>
+    /// The same figure as one tinted part per motion, for an instance that needs no more than one opaque colour
+    /// and no outline; null where the parts cannot be merged.
+    /// </summary>
+    public ModelPart[]? Merged { get; init; }
+
+    /// <summary>Coarser versions of <see cref="Merged"/> for a figure seen from afar, from the coarsest.</summary>
+    public ModelLod[] Lods { get; init; } = [];
+
     public ModelKind Kind { get; init; }
 
     /// <summary>Radius of the soft round shadow under it; 0 for none.</summary>

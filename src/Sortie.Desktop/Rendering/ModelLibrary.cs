@@ -13,6 +13,16 @@ internal sealed class ModelLibrary : IDisposable
 {
     private readonly List<Mesh> _meshes = [];
     private readonly List<bool> _backdrop = [];
+    // Silhouette error, in pixels, that a figure drawn coarser for its distance may show at most.
+    private const float LodError = 0.5f;
+
+    // A figure's pose stretches it by up to this much (a jump, raised hands).
+    private const float PoseMargin = 1.1f;
+
+    // Pixels a unit of the figure's own size covers, up to which each coarser version is drawn.
+    private static readonly float[] LodPixelsPerUnit = [16f, 24f, 32f, 48f, 64f];
+
+    private readonly Dictionary<int, Action<MeshData, float>> _shapes = [];
     private readonly Dictionary<string, Model> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(int, int, int), Model> _trays = [];
     private readonly Dictionary<(int, int, int), Model> _walls = [];
@@ -32,11 +42,15 @@ internal sealed class ModelLibrary : IDisposable
         _buildWall = WallModel;
 
         // Vertices are what a software renderer pays for, so small parts get a coarser sphere.
-        _sphere = Add(Build(m => m.Sphere(Vector3.Zero, 1f, 10, 16)));
-        _bead = Add(Build(m => m.Sphere(Vector3.Zero, 1f, 6, 10)));
-        _roundCube = Add(Build(m => m.RoundedBox(Vector3.Zero, Vector3.One, 0.14f, 3)));
-        _cylinder = Add(Build(m => m.Cylinder(Vector3.Zero, 1f, 1f, 18)));
-        _dome = Add(Build(m => m.Dome(Vector3.Zero, 1f, 7, 22)));
+        _sphere = Shape((m, px) => SphereAt(m, px, 10, 16));
+        _bead = Shape((m, px) => SphereAt(m, px, 6, 10));
+        _roundCube = Shape((m, px) => RoundedBoxAt(m, px, 0.14f, 3));
+        _cylinder = Shape((m, px) => m.Cylinder(Vector3.Zero, 1f, 1f, Segments(px, 18)));
+        _dome = Shape((m, px) =>
+        {
+            var n = Segments(px, 22);
+            m.Dome(Vector3.Zero, 1f, Rings(n, 22, 7, 4), n);
+        });
         _disc = Add(Build(m => m.Disc(Vector3.Zero, 1f, 28)));
 
         Cube = Register(new Model
@@ -129,6 +143,124 @@ internal sealed class ModelLibrary : IDisposable
         return _meshes.Count - 1;
     }
 
+    /// <summary>
+    /// A mesh that figures are built of. <paramref name="build"/> makes it for a size in pixels (of one unit of
+    /// the shape's own space); infinity makes the mesh drawn close by, which is uploaded here. The builder is
+    /// kept, so that a figure can be merged into one mesh at any size.
+    /// </summary>
+    private int Shape(Action<MeshData, float> build)
+    {
+        var mesh = Add(Build(m => build(m, float.PositiveInfinity)));
+        _shapes.Add(mesh, build);
+        return mesh;
+    }
+
+    /// <summary>Segments enough for a circle of <paramref name="pixels"/> radius to stray from round by no more than the LOD error; even, at least six.</summary>
+    private static int Segments(float pixels, int full)
+    {
+        if (float.IsPositiveInfinity(pixels))
+        {
+            return full;
+        }
+
+        var cos = 1f - (LodError / MathF.Max(pixels, 1e-3f));
+        var n = cos <= 0f ? 0 : (int)MathF.Ceiling(MathF.PI / MathF.Acos(cos));
+        n += n & 1;
+        return Math.Clamp(n, Math.Min(6, full), full);
+    }
+
+    /// <summary>Rings for <paramref name="segments"/> around: as close as the segments along an arc of a 1 / <paramref name="share"/> turn.</summary>
+    private static int Rings(int segments, int fullSegments, int fullRings, int share) =>
+        segments == fullSegments ? fullRings : Math.Clamp((segments + share - 1) / share, 2, fullRings);
+
+    private static void SphereAt(MeshData m, float pixels, int rings, int segments)
+    {
+        var n = Segments(pixels, segments);
+        m.Sphere(Vector3.Zero, 1f, Math.Max(3, Rings(n, segments, rings, 2)), n);
+    }
+
+    /// <summary>
+    /// A rounded box whose bevel, too small to show, becomes a chamfer and then a plain edge: a sharp corner
+    /// stands 0.29 of the bevel out of the round one, a chamfer's middle 0.08 of it in.
+    /// </summary>
+    private static void RoundedBoxAt(MeshData m, float pixels, float radius, int steps)
+    {
+        var bevel = radius * pixels;
+        if (bevel * 0.29f < LodError)
+        {
+            m.Box(Vector3.Zero, Vector3.One);
+            return;
+        }
+
+        m.RoundedBox(Vector3.Zero, Vector3.One, radius, float.IsPositiveInfinity(bevel) ? steps : Math.Min(steps, bevel * 0.08f < LodError ? 1 : 2));
+    }
+
+    private static float LargestScale(in Matrix4x4 m) => MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).Length(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
+    /// <summary>The coarser versions of a merged figure, one for each size it may be drawn at; empty where it cannot be merged.</summary>
+    private ModelLod[] Lods(ModelPart[] parts)
+    {
+        var lods = new List<ModelLod>();
+        foreach (var pixelsPerUnit in LodPixelsPerUnit)
+        {
+            if (Merge(parts, pixelsPerUnit) is { } merged)
+            {
+                lods.Add(new ModelLod(pixelsPerUnit, merged));
+            }
+        }
+
+        return [.. lods];
+    }
+
+    /// <summary>
+    /// The parts of a figure merged into one mesh for each motion, so that a crowd costs one instance a figure
+    /// (and one more for its hands) rather than one a part. A part's own colour is kept in its vertices, marked
+    /// by a zero alpha that tells the shader to leave the instance colour off; a tinted part's shade goes to its
+    /// vertices too. Null when the parts cannot share one instance colour: tinted parts of different fallbacks,
+    /// or see-through ones.
+    /// </summary>
+    private ModelPart[]? Merge(ModelPart[] parts, float pixelsPerUnit = float.PositiveInfinity)
+    {
+        Vector4? fallback = null;
+        foreach (var part in parts)
+        {
+            if (!_shapes.ContainsKey(part.Mesh) || part.Color.W < 1f || (part.Tinted && fallback is { } f && f != part.Color))
+            {
+                return null;
+            }
+
+            if (part.Tinted)
+            {
+                fallback = part.Color;
+            }
+        }
+
+        var merged = new List<ModelPart>();
+        foreach (var motion in (ReadOnlySpan<PartMotion>)[PartMotion.None, PartMotion.Body, PartMotion.Hand])
+        {
+            var data = new MeshData();
+            foreach (var part in parts)
+            {
+                if (part.Motion == motion)
+                {
+                    var shape = new MeshData();
+                    _shapes[part.Mesh](shape, pixelsPerUnit * LargestScale(part.Local) * PoseMargin);
+                    data.Append(shape, part.Local, part.Tinted ? part.Shade : new Vector4(part.Color.X, part.Color.Y, part.Color.Z, 0f));
+                }
+            }
+
+            if (data.VertexCount > 0)
+            {
+                data.Weld();
+                merged.Add(new ModelPart(Add(data.Upload()), Matrix4x4.Identity, true, fallback ?? Vector4.One, Vector4.One, motion));
+            }
+        }
+
+        return [.. merged];
+    }
+
     private Model Register(Model model)
     {
         _byName.Add(model.Name, model);
@@ -151,7 +283,26 @@ internal sealed class ModelLibrary : IDisposable
 
     private Model SoldierModel()
     {
-        var body = Add(Build(m => m.Capsule(new Vector3(0f, 0.27f, 0f), 0.54f, 0.23f, 6, 20)));
+        var body = Shape((m, px) =>
+        {
+            var n = Segments(px * 0.23f, 20);
+            m.Capsule(new Vector3(0f, 0.27f, 0f), 0.54f, 0.23f, Rings(n, 20, 6, 4), n);
+        });
+        ModelPart[] parts =
+        [
+            ModelPart.Tint(body, Matrix4x4.Identity, 0xDDDDDD),
+            ModelPart.Fixed(_cylinder, At(new Vector3(0.238f, 0.055f, 0.238f), new Vector3(0f, 0.3f, 0f)), 0x5A4034),
+            ModelPart.Fixed(_sphere, At(0.2f, new Vector3(0f, 0.9f, 0f)), Palette.Skin),
+            ModelPart.Fixed(_bead, At(0.032f, new Vector3(-0.072f, 0.91f, 0.18f)), Palette.Ink),
+            ModelPart.Fixed(_bead, At(0.032f, new Vector3(0.072f, 0.91f, 0.18f)), Palette.Ink),
+            ModelPart.Tint(_dome, At(new Vector3(0.222f, 0.2f, 0.222f), new Vector3(0f, 0.94f, 0f)), 0xDDDDDD, 0.92f),
+            ModelPart.Tint(_cylinder, At(new Vector3(0.25f, 0.028f, 0.25f), new Vector3(0f, 0.925f, 0.01f)), 0xDDDDDD, 0.75f),
+            ModelPart.Tint(_roundCube, At(new Vector3(0.26f, 0.26f, 0.12f), new Vector3(0f, 0.5f, -0.22f)), 0xDDDDDD, 0.72f),
+            ModelPart.Fixed(_bead, At(0.085f, new Vector3(-0.285f, 0.4f, 0.03f)), Palette.Skin, PartMotion.Hand),
+            ModelPart.Fixed(_bead, At(0.085f, new Vector3(0.285f, 0.4f, 0.03f)), Palette.Skin, PartMotion.Hand),
+            ModelPart.Fixed(_bead, At(new Vector3(0.09f, 0.06f, 0.12f), new Vector3(-0.1f, 0.05f, 0.04f)), 0x4A3B34),
+            ModelPart.Fixed(_bead, At(new Vector3(0.09f, 0.06f, 0.12f), new Vector3(0.1f, 0.05f, 0.04f)), 0x4A3B34),
+        ];
         return new Model
         {
             Name = "Soldier",
@@ -161,30 +312,15 @@ internal sealed class ModelLibrary : IDisposable
             EmblemAnchor = new Vector3(0f, 1.0f, 0f),
             EmblemLift = 0.3f,
             EmblemSize = 0.28f,
-            Parts =
-            [
-                ModelPart.Tint(body, Matrix4x4.Identity, 0xDDDDDD),
-                ModelPart.Fixed(_cylinder, At(new Vector3(0.238f, 0.055f, 0.238f), new Vector3(0f, 0.3f, 0f)), 0x5A4034),
-                ModelPart.Fixed(_sphere, At(0.2f, new Vector3(0f, 0.9f, 0f)), Palette.Skin),
-                ModelPart.Fixed(_bead, At(0.032f, new Vector3(-0.072f, 0.91f, 0.18f)), Palette.Ink),
-                ModelPart.Fixed(_bead, At(0.032f, new Vector3(0.072f, 0.91f, 0.18f)), Palette.Ink),
-                ModelPart.Tint(_dome, At(new Vector3(0.222f, 0.2f, 0.222f), new Vector3(0f, 0.94f, 0f)), 0xDDDDDD, 0.92f),
-                ModelPart.Tint(_cylinder, At(new Vector3(0.25f, 0.028f, 0.25f), new Vector3(0f, 0.925f, 0.01f)), 0xDDDDDD, 0.75f),
-                ModelPart.Tint(_roundCube, At(new Vector3(0.26f, 0.26f, 0.12f), new Vector3(0f, 0.5f, -0.22f)), 0xDDDDDD, 0.72f),
-                ModelPart.Fixed(_bead, At(0.085f, new Vector3(-0.285f, 0.4f, 0.03f)), Palette.Skin, PartMotion.Hand),
-                ModelPart.Fixed(_bead, At(0.085f, new Vector3(0.285f, 0.4f, 0.03f)), Palette.Skin, PartMotion.Hand),
-                ModelPart.Fixed(_bead, At(new Vector3(0.09f, 0.06f, 0.12f), new Vector3(-0.1f, 0.05f, 0.04f)), 0x4A3B34),
-                ModelPart.Fixed(_bead, At(new Vector3(0.09f, 0.06f, 0.12f), new Vector3(0.1f, 0.05f, 0.04f)), 0x4A3B34),
-            ],
+            Parts = parts,
+            Merged = Merge(parts),
+            Lods = Lods(parts),
         };
     }
 
-    private Model EnemyModel() => new()
+    private Model EnemyModel()
     {
-        Name = "Enemy",
-        Kind = ModelKind.Blob,
-        ShadowRadius = 0.55f,
-        Parts =
+        ModelPart[] parts =
         [
             ModelPart.Tint(_sphere, At(new Vector3(0.5f, 0.43f, 0.5f), new Vector3(0f, 0.43f, 0f)), Palette.NeutralEnemy),
             ModelPart.Tint(_bead, At(new Vector3(0.13f, 0.07f, 0.15f), new Vector3(-0.21f, 0.05f, 0.12f)), Palette.NeutralEnemy, 0.7f),
@@ -195,8 +331,9 @@ internal sealed class ModelLibrary : IDisposable
             ModelPart.Fixed(_bead, At(0.068f, new Vector3(0.17f, 0.565f, 0.475f)), Palette.Ink),
             ModelPart.Fixed(_roundCube, At(new Vector3(0.17f, 0.045f, 0.06f), Vector3.Zero) * Matrix4x4.CreateRotationZ(-0.35f) * Matrix4x4.CreateTranslation(-0.17f, 0.72f, 0.42f), Palette.Ink),
             ModelPart.Fixed(_roundCube, At(new Vector3(0.17f, 0.045f, 0.06f), Vector3.Zero) * Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateTranslation(0.17f, 0.72f, 0.42f), Palette.Ink),
-        ],
-    };
+        ];
+        return new Model { Name = "Enemy", Kind = ModelKind.Blob, ShadowRadius = 0.55f, Parts = parts, Merged = Merge(parts), Lods = Lods(parts) };
+    }
 
     private Model FlagModel()
     {

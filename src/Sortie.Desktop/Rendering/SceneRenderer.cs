@@ -31,7 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<InstanceList> _outlines = [];
     private readonly List<InstanceList> _scenery = [];
     private readonly SceneryCache? _sceneryCache;
-    private readonly Action<List<InstanceList>> _drawScenery;
+    private readonly Action<List<InstanceList>, bool> _drawScenery;
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
@@ -321,7 +321,26 @@ internal sealed class SceneRenderer : IDisposable
             outlineColor = Palette.Vector(outline.Color);
         }
 
-        var parts = model.Parts;
+        // Merged, every part takes the instance colour; the parts of their own colour have it in their vertices.
+        var merged = model.Merged is not null && outlineWidth <= 0f && glow == Vector3.Zero
+            && (tint ?? model.Merged[0].Color) is { W: >= 0.999f, X: <= 1f, Y: <= 1f, Z: <= 1f };
+        var parts = merged ? model.Merged! : model.Parts;
+        if (merged && model.Lods.Length > 0)
+        {
+            var depth = Vector3.Dot(t.Position - Rig.Position, Rig.Forward);
+            var size = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var pixelsPerUnit = depth > 0.1f ? size / (depth * _pixelsToWorld) : float.PositiveInfinity;
+            var lods = model.Lods;
+            for (var i = 0; i < lods.Length; i++)
+            {
+                if (pixelsPerUnit <= lods[i].PixelsPerUnit)
+                {
+                    parts = lods[i].Parts;
+                    break;
+                }
+            }
+        }
+
         for (var p = 0; p < parts.Length; p++)
         {
             ref readonly var part = ref parts[p];
@@ -483,10 +502,11 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The scenery into the kept picture, culled and lit as the rest of the scene, ground last.</summary>
-    private void DrawScenery(List<InstanceList> scenery)
+    private void DrawScenery(List<InstanceList> scenery, bool mirrored)
     {
+        // A mirrored picture turns every triangle's winding once more.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
         DrawInstances(scenery, _shaders.LitMaterial);
         Rlgl.SetCullFace(CullBack);
     }

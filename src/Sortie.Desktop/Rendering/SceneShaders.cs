@@ -32,7 +32,8 @@ internal sealed class SceneShaders : IDisposable
             mat3 m = mat3(model);
             fragNormal = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
             fragPosition = world.xyz;
-            fragColor = vertexColor * tint;
+            // A vertex of zero alpha keeps its own colour: a part of a merged figure that the instance colour does not tint.
+            fragColor = vertexColor.a < 0.5 ? vec4(vertexColor.rgb, 1.0) : vertexColor * tint;
             gl_Position = mvp * world;
         }
         """;

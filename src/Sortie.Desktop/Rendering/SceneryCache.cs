@@ -11,6 +11,12 @@ namespace Sortie.Desktop.Rendering;
 /// (a tray built, a new camera after a resize) draws the picture again. The copy has no multisampling, so a
 /// multisampled window draws the scenery directly.
 /// </summary>
+/// <remarks>
+/// The picture is kept upside down. A window's rows run the other way from a frame buffer's, so a straight
+/// copy is a flip, which a software renderer does by drawing a textured quad over the whole window; a copy
+/// of a picture already flipped is a plain memory copy there, at least for the depth and stencil, which
+/// also go together for that reason (the scene uses no stencil; it is kept cleared).
+/// </remarks>
 internal sealed unsafe class SceneryCache : IDisposable
 {
     private const uint GlFramebuffer = 0x8D40;
@@ -21,12 +27,14 @@ internal sealed unsafe class SceneryCache : IDisposable
     private const uint GlDepthStencilAttachment = 0x821A;
     private const uint GlColorBufferBit = 0x4000;
     private const uint GlDepthBufferBit = 0x100;
+    private const uint GlStencilBufferBit = 0x400;
     private const int GlNearest = 0x2600;
 
     // A depth blit needs the window's own depth format, which raylib's render textures do not use: these make a buffer of it.
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> Blit =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlFunctions.Proc("glBlitFramebuffer");
 
+    private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)GlFunctions.Find("glClear");
     private static readonly delegate* unmanaged<int, uint*, void> GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlFunctions.Proc("glGenRenderbuffers");
     private static readonly delegate* unmanaged<uint> GetError = (delegate* unmanaged<uint>)GlFunctions.Find("glGetError");
     private static readonly delegate* unmanaged<uint, uint, void> BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)GlFunctions.Proc("glBindRenderbuffer");
@@ -43,7 +51,7 @@ internal sealed unsafe class SceneryCache : IDisposable
     private bool _checked;
 
     /// <summary>Whether this window can keep the picture: the copy is single-sampled, and the GL entry points must be found.</summary>
-    public static bool Usable => Blit != null && GenRenderbuffers != null && GetError != null && BindRenderbuffer != null
+    public static bool Usable => Blit != null && Clear != null && GenRenderbuffers != null && GetError != null && BindRenderbuffer != null
         && RenderbufferStorage != null && FramebufferRenderbuffer != null && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
 
     /// <summary>Redraws made so far, for the frame statistics.</summary>
@@ -51,11 +59,12 @@ internal sealed unsafe class SceneryCache : IDisposable
 
     /// <summary>
     /// Puts the scenery on the screen, drawing it again first when anything it depends on changed. The 3D
-    /// matrices must not be loaded yet; <paramref name="drawScenery"/> draws <paramref name="scenery"/> with them.
+    /// matrices must not be loaded yet; <paramref name="drawScenery"/> draws <paramref name="scenery"/> with them,
+    /// culling the faces it would cull on the screen, though the picture is mirrored (its second argument is then true).
     /// False when this window cannot take the copy (its depth buffer is of another format): the caller then
     /// draws the scenery itself, this frame and every one after.
     /// </summary>
-    public bool Draw(List<InstanceList> scenery, in Matrix4x4 view, in Matrix4x4 projection, bool sky, Action<List<InstanceList>> drawScenery)
+    public bool Draw(List<InstanceList> scenery, in Matrix4x4 view, in Matrix4x4 projection, bool sky, Action<List<InstanceList>, bool> drawScenery)
     {
         if (_failed)
         {
@@ -81,7 +90,7 @@ internal sealed unsafe class SceneryCache : IDisposable
 
         Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        Blit(0, 0, width, height, 0, 0, width, height, GlColorBufferBit | GlDepthBufferBit, GlNearest);
+        Blit(0, 0, width, height, 0, height, width, 0, GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit, GlNearest);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         if (!_checked)
         {
@@ -136,7 +145,7 @@ internal sealed unsafe class SceneryCache : IDisposable
         return true;
     }
 
-    private void Redraw(List<InstanceList> scenery, in Matrix4x4 view, in Matrix4x4 projection, bool sky, int width, int height, Action<List<InstanceList>> drawScenery)
+    private void Redraw(List<InstanceList> scenery, in Matrix4x4 view, in Matrix4x4 projection, bool sky, int width, int height, Action<List<InstanceList>, bool> drawScenery)
     {
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
@@ -146,15 +155,17 @@ internal sealed unsafe class SceneryCache : IDisposable
 
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Palette.Ray(Palette.SkyBottom));
+        Rlgl.DrawRenderBatchActive();
+        Clear(GlStencilBufferBit);
         if (sky)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.Ray(Palette.SkyTop), Palette.Ray(Palette.SkyBottom));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.Ray(Palette.SkyBottom), Palette.Ray(Palette.SkyTop));
         }
 
         Rlgl.DrawRenderBatchActive();
-        Load(view, projection);
+        Load(view, projection * Matrix4x4.CreateScale(1f, -1f, 1f));
         Rlgl.EnableDepthTest();
-        drawScenery(scenery);
+        drawScenery(scenery, true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
