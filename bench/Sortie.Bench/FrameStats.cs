@@ -2,11 +2,14 @@ using System.Globalization;
 
 namespace Sortie.Bench;
 
-/// <summary>Median frame time and steady-state allocation of a measured run.</summary>
-public readonly record struct FrameStats(double MedianMicroseconds, double P95Microseconds, long AllocatedBytesPerFrame, int Frames)
+/// <summary>
+/// Median frame time and steady-state allocation of a measured run; also the process's processor time a frame
+/// over the run, which a machine shared with other work disturbs less than the clock on the wall does.
+/// </summary>
+public readonly record struct FrameStats(double MedianMicroseconds, double P95Microseconds, long AllocatedBytesPerFrame, int Frames, double CpuMicroseconds)
 {
     public string ToLine(string name) => string.Create(CultureInfo.InvariantCulture,
-        $"{name} frame_us={MedianMicroseconds:F1} alloc_bytes_per_frame={AllocatedBytesPerFrame} p95_us={P95Microseconds:F1} frames={Frames}");
+        $"{name} frame_us={MedianMicroseconds:F1} alloc_bytes_per_frame={AllocatedBytesPerFrame} p95_us={P95Microseconds:F1} frames={Frames} cpu_us={CpuMicroseconds:F1}");
 
     /// <summary>Steps a frame <paramref name="frames"/> times after a warm-up and measures each step.</summary>
     public static FrameStats Measure(Action step, int warmUp, int frames)
@@ -21,6 +24,7 @@ public readonly record struct FrameStats(double MedianMicroseconds, double P95Mi
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -29,7 +33,8 @@ public readonly record struct FrameStats(double MedianMicroseconds, double P95Mi
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMicroseconds / frames;
         Array.Sort(times);
-        return new FrameStats(times[frames / 2], times[(int)(frames * 0.95)], allocated / frames, frames);
+        return new FrameStats(times[frames / 2], times[(int)(frames * 0.95)], allocated / frames, frames, cpu);
     }
 }

@@ -11,6 +11,8 @@ namespace Sortie.Desktop.Hosting;
 /// millisecond between frames (and a few times inside one) keeps every tap in its own poll. Each press and
 /// release is kept with where it happened and handed to the engine's pointer in order (<see cref="Flush"/>)
 /// between the World's steps, which may run on another thread; the World takes one press a frame.
+/// A press also ends the wait for the next frame (<see cref="PollUntil"/>), so that it is stepped and drawn at
+/// once rather than when the frame would have been due.
 /// </summary>
 internal sealed class InputPump
 {
@@ -18,6 +20,9 @@ internal sealed class InputPump
     private readonly List<(bool Down, Vector2 Position)> _pending = [];
     private readonly List<(Key Key, bool Shift)> _pendingKeys = [];
     private bool _held;
+
+    // A press or key not yet handed over, which the next frame should not wait for.
+    private bool _pressWaiting;
 
     private readonly Keyboard? _keyboard;
 
@@ -69,6 +74,7 @@ internal sealed class InputPump
                 _pending.Add((true, point));
                 PressesQueued++;
                 _held = true;
+                _pressWaiting = true;
             }
 
             if (Raylib.IsMouseButtonReleased(MouseButton.Left) && _held)
@@ -78,7 +84,9 @@ internal sealed class InputPump
             }
         }
 
+        var keys = _pendingKeys.Count;
         KeyMap.TakePresses(_pendingKeys);
+        _pressWaiting |= _pendingKeys.Count > keys;
         CloseRequested |= Raylib.WindowShouldClose();
         EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
         FullscreenPressed |= Raylib.IsKeyPressed(KeyboardKey.F11);
@@ -101,6 +109,7 @@ internal sealed class InputPump
         }
 
         _pending.Clear();
+        _pressWaiting = false;
         for (var i = 0; i < _pendingKeys.Count; i++)
         {
             _keyboard?.QueuePress(_pendingKeys[i].Key, _pendingKeys[i].Shift);
@@ -114,17 +123,27 @@ internal sealed class InputPump
     {
         _pending.Clear();
         _pendingKeys.Clear();
+        _pressWaiting = false;
     }
 
-    /// <summary>Polls until the clock reaches <paramref name="due"/> seconds, sleeping about a millisecond between polls.</summary>
-    public void PollUntil(Stopwatch clock, double due)
+    /// <summary>
+    /// Polls until the clock reaches <paramref name="due"/> seconds, sleeping about a millisecond between polls, or
+    /// (with <paramref name="untilPress"/>) until a press or key is waiting, one seen earlier included; true if a
+    /// press ended the wait.
+    /// </summary>
+    public bool PollUntil(Stopwatch clock, double due, bool untilPress)
     {
         while (true)
         {
+            if (untilPress && _pressWaiting)
+            {
+                return true;
+            }
+
             var left = due - clock.Elapsed.TotalSeconds;
             if (left <= 0)
             {
-                return;
+                return false;
             }
 
             // A sleep overshoots by a fraction of a millisecond; the last stretch yields instead, so frames stay on time.

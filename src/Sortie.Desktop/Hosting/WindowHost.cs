@@ -13,9 +13,9 @@ using Sortie.Engine.Time;
 namespace Sortie.Desktop.Hosting;
 
 /// <summary>
-/// The raylib window that plays the game: it paces frames itself (60 a second), polls input between and
-/// within frames so that no tap is lost, steps the World (on a thread of its own, while this one keeps
-/// polling), draws it and hands the picture to the screen.
+/// The raylib window that plays the game: it paces frames itself (60 a second, and a press does not wait for
+/// its frame to be due), polls input between and within frames so that no tap is lost, steps the World (on a
+/// thread of its own, while this one keeps polling), draws it and hands the picture to the screen.
 /// The 3D view fills the window whatever its shape; a new shape is handed to the World before its next step,
 /// which lays itself out again (canvas, safe area, camera framing) before that frame is drawn.
 /// Every way out ends in <see cref="World.Quit"/>: the close button, SIGTERM, SIGINT and SIGHUP, and the
@@ -128,6 +128,7 @@ public sealed class WindowHost : IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        _stats.Dispose();
         if (_haptics is not null)
         {
             _haptics.Played -= OnHaptic;
@@ -310,14 +311,17 @@ public sealed class WindowHost : IDisposable
             }
 
             XErrorTrap.Install();
-            input.PollUntil(clock, due);
+
+            // A press starts its frame at once: it is stepped and drawn now, not when the frame was due. A replay
+            // plays its own presses at its own pace.
+            var pressed = input.PollUntil(clock, due, !frames.Replaying);
             var now = clock.Elapsed.TotalSeconds;
             // Whole microseconds: as exact as the game needs, and short in the run's replay.
             var delta = _options.FixedDelta || frame == 0 ? FrameSeconds : Math.Round(Math.Min(now - last, MaxDelta), 6);
             last = now;
 
-            // Late frames start the next wait from now rather than rushing to catch up.
-            due = Math.Max(due + FrameSeconds, now);
+            // Late frames start the next wait from now rather than rushing to catch up; so does a frame a press began early.
+            due = pressed ? now + FrameSeconds : Math.Max(due + FrameSeconds, now);
 
             _stats.BeginFrame();
 
@@ -366,12 +370,30 @@ public sealed class WindowHost : IDisposable
             _stats.Begin();
             renderer.DrawInterface(world);
             _stats.End(FrameStats.Interface);
-            _stats.Begin();
-            stepper.EndFrame(poll);
-            _stats.End(FrameStats.Update);
+
+            // The picture reads the World no more, so the World ends its frame (end-of-frame routines, removals, a
+            // preference write that waits on the disk) on its own thread while the picture is finished and shown. A
+            // replay checks the World before its frame is shown, and a last picture saved to a file waits as before.
+            var endWhileShowing = !frames.Replaying && !(IsLastFrame(frame + 1, playable) && _options.Screenshot is not null);
+            if (endWhileShowing)
+            {
+                stepper.StartEndFrame();
+            }
+            else
+            {
+                _stats.Begin();
+                stepper.EndFrame(poll);
+                _stats.End(FrameStats.Update);
+            }
+
             input.Poll();
             if (XErrorTrap.WindowLost)
             {
+                if (endWhileShowing)
+                {
+                    stepper.Wait(poll);
+                }
+
                 continue;
             }
 
@@ -380,8 +402,12 @@ public sealed class WindowHost : IDisposable
             _stats.End(FrameStats.Finish);
             frame++;
 
-            frames.FinishFrame();
-            var isLastFrame = (_options.Frames is { } limit && frame >= limit) || (_options.UntilPlayable && playable) || frames.ReplayDone;
+            if (!endWhileShowing)
+            {
+                frames.FinishFrame();
+            }
+
+            var isLastFrame = IsLastFrame(frame, playable) || frames.ReplayDone;
             if (isLastFrame && _options.Screenshot is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -393,6 +419,13 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             _stats.End(FrameStats.Present);
             input.TakeEvents();
+            if (endWhileShowing)
+            {
+                _stats.Begin();
+                stepper.Wait(poll);
+                _stats.End(FrameStats.Update);
+            }
+
             _audio!.Update();
             _stats.EndFrame();
             if (frame == 1 && world.Scenes.ActiveSceneIndex == LoadingScene.BuildIndex)
@@ -415,6 +448,10 @@ public sealed class WindowHost : IDisposable
 
         return true;
     }
+
+    /// <summary>Whether the run ends after <paramref name="frames"/> frames, a replay's own end aside.</summary>
+    private bool IsLastFrame(int frames, bool playable) =>
+        (_options.Frames is { } limit && frames >= limit) || (_options.UntilPlayable && playable);
 
     private void ReportPresses()
     {

@@ -10,7 +10,9 @@ namespace Sortie.Desktop.Hosting;
 /// </summary>
 /// <remarks>
 /// The World is never used by two threads at once: the window thread hands it over for a step and waits
-/// (polling) until the step is done, so the World sees one thread at a time, as it expects.
+/// (polling) until the step is done, so the World sees one thread at a time, as it expects. The end of a frame
+/// may run while the window thread finishes and shows a picture that no longer reads the World, and is waited
+/// for before anything else touches it.
 /// </remarks>
 internal sealed class WorldStepper : IDisposable
 {
@@ -56,6 +58,26 @@ internal sealed class WorldStepper : IDisposable
     /// <summary>The end of a frame (see <see cref="World.EndFrame"/>), calling <paramref name="meanwhile"/> until it is done.</summary>
     public void EndFrame(Action meanwhile) => Step(_endStep, meanwhile);
 
+    /// <summary>Sets the end of a frame going and returns at once; <see cref="Wait"/> must follow before anything else uses the World.</summary>
+    public void StartEndFrame() => Start(_endStep);
+
+    /// <summary>Waits for the step set going, calling <paramref name="meanwhile"/> until it is done, and passes on what it threw.</summary>
+    public void Wait(Action meanwhile)
+    {
+        while (!_done.Wait(1))
+        {
+            meanwhile();
+        }
+
+        _busy = false;
+
+        if (_fault is { } fault)
+        {
+            _fault = null;
+            fault.Throw();
+        }
+    }
+
     public void Dispose()
     {
         _stopping = true;
@@ -80,22 +102,21 @@ internal sealed class WorldStepper : IDisposable
 
     private void Step(Action work, Action meanwhile)
     {
+        Start(work);
+        Wait(meanwhile);
+    }
+
+    private void Start(Action work)
+    {
+        if (_busy)
+        {
+            throw new InvalidOperationException("A World step was set going while the last one was not waited for.");
+        }
+
         _work = work;
         _done.Reset();
         _busy = true;
         _go.Release();
-        while (!_done.Wait(1))
-        {
-            meanwhile();
-        }
-
-        _busy = false;
-
-        if (_fault is { } fault)
-        {
-            _fault = null;
-            fault.Throw();
-        }
     }
 
     private void Run()

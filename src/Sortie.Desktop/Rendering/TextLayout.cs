@@ -6,14 +6,33 @@ namespace Sortie.Desktop.Rendering;
 /// <summary>
 /// A text broken into lines for one font atlas and one wrap width, each line held as a null-terminated
 /// UTF-8 string in unmanaged memory that raylib draws without any marshalling. Widths are in the atlas's
-/// own pixels; the caller scales them to the size drawn.
+/// own pixels; the caller scales them to the size drawn. A layout can be laid out again for another text,
+/// reusing its lines' memory, so a label that keeps changing does not allocate.
 /// </summary>
 internal sealed unsafe class TextLayout : IDisposable
 {
-    private readonly List<(nint Text, float Width)> _lines = [];
+    private readonly List<(nint Text, int Capacity, float Width)> _lines = [];
+    private int _count;
 
-    public TextLayout(string text, FontSet fonts, int font, float wrapWidth)
+    public TextLayout(string text, FontSet fonts, int font, float wrapWidth) => Lay(text, fonts, font, wrapWidth);
+
+    public int LineCount => _count;
+
+    /// <summary>The widest line, in the atlas's pixels.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>When the cache last handed this layout out, in its own frame count.</summary>
+    public long LastUsed { get; set; }
+
+    public sbyte* Line(int index) => (sbyte*)Get(index).Text;
+
+    public float LineWidth(int index) => Get(index).Width;
+
+    /// <summary>Breaks <paramref name="text"/> into lines afresh in place of what the layout held.</summary>
+    public void Lay(string text, FontSet fonts, int font, float wrapWidth)
     {
+        _count = 0;
+        Width = 0f;
         var start = 0;
         var width = 0f;
         var lastSpace = -1;
@@ -78,24 +97,19 @@ internal sealed unsafe class TextLayout : IDisposable
         Add(text, start, text.Length, width);
     }
 
-    public int LineCount => _lines.Count;
-
-    /// <summary>The widest line, in the atlas's pixels.</summary>
-    public float Width { get; private set; }
-
-    public sbyte* Line(int index) => (sbyte*)_lines[index].Text;
-
-    public float LineWidth(int index) => _lines[index].Width;
-
     public void Dispose()
     {
-        foreach (var (text, _) in _lines)
+        foreach (var (text, _, _) in _lines)
         {
             NativeMemory.Free((void*)text);
         }
 
         _lines.Clear();
+        _count = 0;
     }
+
+    private (nint Text, int Capacity, float Width) Get(int index) =>
+        (uint)index < (uint)_count ? _lines[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"The layout has {_count} lines.");
 
     private void Add(string text, int from, int to, float width)
     {
@@ -106,10 +120,22 @@ internal sealed unsafe class TextLayout : IDisposable
         }
 
         var count = Encoding.UTF8.GetByteCount(part);
-        var memory = (byte*)NativeMemory.Alloc((nuint)count + 1);
-        Encoding.UTF8.GetBytes(part, new Span<byte>(memory, count));
-        memory[count] = 0;
-        _lines.Add(((nint)memory, width));
+        if (_count == _lines.Count)
+        {
+            _lines.Add(((nint)NativeMemory.Alloc((nuint)count + 1), count + 1, 0f));
+        }
+
+        var (memory, capacity, _) = _lines[_count];
+        if (capacity < count + 1)
+        {
+            capacity = count + 1;
+            memory = (nint)NativeMemory.Realloc((void*)memory, (nuint)capacity);
+        }
+
+        var bytes = (byte*)memory;
+        Encoding.UTF8.GetBytes(part, new Span<byte>(bytes, count));
+        bytes[count] = 0;
+        _lines[_count++] = (memory, capacity, width);
         Width = MathF.Max(Width, width);
     }
 }

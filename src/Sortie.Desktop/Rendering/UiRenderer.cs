@@ -42,6 +42,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(World world)
     {
         world.Ui.UpdateLayout();
+        _texts.NextFrame();
         _height = world.Screen.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

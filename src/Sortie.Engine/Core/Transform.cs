@@ -221,7 +221,7 @@ public sealed class Transform
         }
 
         Parent = parent;
-        SceneObject.World.HierarchyChanged(this, includeTop: true);
+        World.CanvasesMoved(this, includeTop: true);
         if (parent is null)
         {
             SceneObject.World.AddRoot(SceneObject);

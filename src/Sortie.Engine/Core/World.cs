@@ -449,39 +449,27 @@ public sealed class World
     internal long NextObjectId() => ++_nextObjectId;
 
     /// <summary>
-    /// Moves on whenever a canvas may have gained or lost a canvas above it, so a canvas can keep whether it is a root:
-    /// when an object with a canvas in its subtree changes parent, or a canvas comes or goes above others.
+    /// The subtree of <paramref name="top"/> changed what lies above it (it moved, or a canvas came or went at its top):
+    /// the canvases in it, and only those, ask again whether they are roots.
     /// </summary>
-    internal int HierarchyVersion { get; private set; }
-
-    /// <summary>
-    /// The subtree of <paramref name="top"/> changed what lies above it: only canvases in it can change their answer,
-    /// so the version moves on only when there is one (a unit made or sent into battle every frame has none above its own).
-    /// </summary>
-    internal void HierarchyChanged(Transform top, bool includeTop)
+    internal static void CanvasesMoved(Transform top, bool includeTop)
     {
-        if (HasCanvas(top, includeTop))
+        if (includeTop)
         {
-            HierarchyVersion++;
-        }
-    }
-
-    private static bool HasCanvas(Transform t, bool includeSelf)
-    {
-        if (includeSelf && t.SceneObject.GetComponent<UI.Canvas>() is not null)
-        {
-            return true;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (HasCanvas(t.GetChild(i), true))
+            var components = top.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                return true;
+                if (components[i] is UI.Canvas canvas)
+                {
+                    canvas.ForgetRoot();
+                }
             }
         }
 
-        return false;
+        for (var i = 0; i < top.ChildCount; i++)
+        {
+            CanvasesMoved(top.GetChild(i), true);
+        }
     }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
@@ -880,7 +868,7 @@ public sealed class World
         // A whole tree on its way out takes the canvases below this one with it.
         if (c is UI.Canvas && !c.SceneObject.IsDestroying)
         {
-            HierarchyChanged(c.Transform, includeTop: false);
+            CanvasesMoved(c.Transform, includeTop: false);
         }
     }
 }

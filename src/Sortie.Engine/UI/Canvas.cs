@@ -26,7 +26,7 @@ public sealed class Canvas : Component
     private int _sortingOrder;
     private Vector2 _referenceResolution = DefaultReferenceResolution;
     private RectTransform? _rect;
-    private int _rootCheckedAt = -1;
+    private bool _rootKnown;
     private bool _isRoot;
 
     public CanvasRenderMode RenderMode
@@ -96,9 +96,8 @@ public sealed class Canvas : Component
     {
         get
         {
-            // Every enemy's health bar asks each frame; the answer only changes with the hierarchy.
-            var version = SceneObject.World.HierarchyVersion;
-            if (_rootCheckedAt == version)
+            // Every enemy's health bar asks each frame; the answer only changes when the World forgets it for us.
+            if (_rootKnown)
             {
                 return _isRoot;
             }
@@ -113,10 +112,13 @@ public sealed class Canvas : Component
                 }
             }
 
-            _rootCheckedAt = version;
+            _rootKnown = true;
             return _isRoot;
         }
     }
+
+    /// <summary>A canvas may have come or gone above this one: ask the hierarchy again next time.</summary>
+    internal void ForgetRoot() => _rootKnown = false;
 
     /// <summary>The rectangle of an overlay root in its own space: the screen in canvas units, centred on the origin.</summary>
     internal Rect OverlayRect
@@ -158,7 +160,7 @@ public sealed class Canvas : Component
     protected internal override void Awake()
     {
         // Canvases below this one are no longer roots; the rest of the scene is unaffected.
-        World.HierarchyChanged(Transform, includeTop: false);
+        World.CanvasesMoved(Transform, includeTop: false);
         _ = RectTransform;
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Sortie.Engine.Core;
 using Sortie.Engine.Routines;
@@ -497,7 +496,7 @@ public sealed class Level : Component
     {
         var maximum = Game.properties.wallHealth;
         wallHealth = Math.Clamp(wallHealth - hitPower, 0, Math.Max(0, maximum));
-        mechanics?.UpdateHealthBar(maximum > 0 ? wallHealth / (float)maximum : 0f, wallHealth.ToString(CultureInfo.InvariantCulture));
+        mechanics?.UpdateHealthBar(maximum > 0 ? wallHealth / (float)maximum : 0f, NumberText.Of(wallHealth));
         if (wallHealth <= 0)
         {
             Singleton<Game>.Instance?.GameFail();

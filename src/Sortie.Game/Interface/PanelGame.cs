@@ -268,7 +268,7 @@ public sealed class PanelGame : BasePanel
         dealButtonDeactiveImage?.SceneObject.SetActive(amount == 0);
         if (dealButtonText is not null)
         {
-            dealButtonText.Value = Digits(amount) + " / " + Digits(Game.properties.maxDealAmount);
+            dealButtonText.Value = NumberText.Fraction(amount, Game.properties.maxDealAmount);
         }
     }
 
@@ -414,7 +414,7 @@ public sealed class PanelGame : BasePanel
         }
     }
 
-    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Digits(int value) => NumberText.Of(value);
 
     private void PressFeedback(Button? button)
     {
