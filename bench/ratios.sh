@@ -89,7 +89,8 @@ pair "1,000 a side on screen, frame work ms (vs 2,000 cubes)" 4 0 "$game --stres
 # seconds a wall second, on one core where taskset is there to hold it to one.
 one_core=()
 if command -v taskset >/dev/null 2>&1; then
-    one_core=(taskset -c 0)
+    # The last core rather than the first, which a shared machine's own work tends to crowd.
+    one_core=(taskset -c "$(($(nproc) - 1))")
 fi
 : >"$out/a"; : >"$out/b"
 run "${one_core[*]} $game simulate --level L3_2" >/dev/null   # warm-up

@@ -20,6 +20,10 @@ internal sealed class FontSet : IDisposable
     private readonly float[] _advances;
     private readonly bool _own;
 
+    // Sizes not sent to the GPU yet: the first frame sends only those it draws with, and each later frame one
+    // more (see SendNext), so that the first frame does not wait for sizes only later screens use.
+    private readonly Rasterised?[] _unsent;
+
     // Started before the window opens, so the glyphs are rasterised while the content loads.
     private static Task<Rasterised[]?>? s_prepared;
     private static string? s_preparedPath;
@@ -28,6 +32,7 @@ internal sealed class FontSet : IDisposable
     {
         var path = Path.Combine(fontsDirectory, FileName);
         _fonts = new Font[Sizes.Length];
+        _unsent = new Rasterised?[Sizes.Length];
         var prepared = Interlocked.Exchange(ref s_prepared, null);
         var rasterised = prepared is not null && s_preparedPath == path ? prepared.GetAwaiter().GetResult() : Rasterise(path);
         if (rasterised is not null)
@@ -35,7 +40,8 @@ internal sealed class FontSet : IDisposable
             _own = true;
             for (var i = 0; i < Sizes.Length; i++)
             {
-                _fonts[i] = rasterised[i].Upload();
+                _fonts[i] = rasterised[i].Font(default);
+                _unsent[i] = rasterised[i];
             }
         }
         else
@@ -67,7 +73,33 @@ internal sealed class FontSet : IDisposable
         Interlocked.CompareExchange(ref s_prepared, Task.Run(() => Rasterise(path)), null);
     }
 
-    public Font this[int index] => _fonts[index];
+    /// <summary>Font <paramref name="index"/>, its atlas sent to the GPU if it was not yet; call it on the window's thread.</summary>
+    public Font this[int index]
+    {
+        get
+        {
+            if (_unsent[index] is { } unsent)
+            {
+                _unsent[index] = null;
+                _fonts[index].Texture = unsent.Upload();
+            }
+
+            return _fonts[index];
+        }
+    }
+
+    /// <summary>Sends the atlas of one size not drawn with yet, if any is left; once a frame, on the window's thread.</summary>
+    public void SendNext()
+    {
+        for (var i = 0; i < _unsent.Length; i++)
+        {
+            if (_unsent[i] is not null)
+            {
+                _ = this[i];
+                return;
+            }
+        }
+    }
 
     /// <summary>The atlas size (line height in pixels) of font <paramref name="index"/>.</summary>
     public float BaseSize(int index) => _fonts[index].BaseSize;
@@ -98,9 +130,12 @@ internal sealed class FontSet : IDisposable
             return;
         }
 
-        foreach (var font in _fonts)
+        for (var i = 0; i < _fonts.Length; i++)
         {
-            Raylib.UnloadFont(font);
+            // A size never drawn with has no texture to unload (raylib skips texture 0), only its pixels to free.
+            _unsent[i]?.Discard();
+            _unsent[i] = null;
+            Raylib.UnloadFont(_fonts[i]);
         }
     }
 
@@ -185,28 +220,34 @@ internal sealed class FontSet : IDisposable
     /// <summary>One size of the font, made off the window's thread: raylib's glyphs and rectangles and the atlas's mip chain.</summary>
     private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, int Width, int Height, PixelFormat Format)
     {
-        /// <summary>The font with its atlas on the GPU; the atlas's pixels are freed. Called once.</summary>
-        public unsafe Font Upload()
+        /// <summary>The font drawing from <paramref name="texture"/>, with these glyphs and rectangles.</summary>
+        public unsafe Font Font(Texture2D texture) => new()
+        {
+            BaseSize = Size,
+            GlyphCount = Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = (Rectangle*)Recs,
+            Glyphs = (GlyphInfo*)Glyphs,
+        };
+
+        /// <summary>The atlas on the GPU; its pixels are freed. Called once, or <see cref="Discard"/> instead.</summary>
+        public unsafe Texture2D Upload()
         {
             try
             {
                 var image = new Image { Data = (void*)Chain, Width = Width, Height = Height, Mipmaps = Mipmaps.Levels(Width, Height), Format = Format };
                 var texture = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                return new Font
-                {
-                    BaseSize = Size,
-                    GlyphCount = Count,
-                    GlyphPadding = GlyphPadding,
-                    Texture = texture,
-                    Recs = (Rectangle*)Recs,
-                    Glyphs = (GlyphInfo*)Glyphs,
-                };
+                return texture;
             }
             finally
             {
-                NativeMemory.Free((void*)Chain);
+                Discard();
             }
         }
+
+        /// <summary>Frees the atlas's pixels without sending them.</summary>
+        public unsafe void Discard() => NativeMemory.Free((void*)Chain);
     }
 }

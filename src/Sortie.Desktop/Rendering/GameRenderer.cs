@@ -63,6 +63,7 @@ public sealed class GameRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         _interface.Draw(world);
+        _fonts.SendNext();
         GlFlush.Run();
     }
 

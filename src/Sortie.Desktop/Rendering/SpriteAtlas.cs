@@ -36,14 +36,22 @@ internal sealed class SpriteAtlas : IDisposable
     private int _nextCell;
 
     // Started before the window opens, so the pixels are read or painted while the content loads.
-    private static Task<byte[]>? s_prepared;
+    private static Task<nint>? s_prepared;
 
     /// <summary>Makes the texture from the pixels made ahead by <see cref="Prepare"/>, or makes them now.</summary>
-    public SpriteAtlas()
+    public unsafe SpriteAtlas()
         : this(canvas: null)
     {
         var prepared = Interlocked.Exchange(ref s_prepared, null);
-        Texture = Upload(prepared?.GetAwaiter().GetResult() ?? Pixels(AppContext.BaseDirectory));
+        var pixels = prepared?.GetAwaiter().GetResult() ?? NativePixels(AppContext.BaseDirectory);
+        try
+        {
+            Texture = Upload((void*)pixels);
+        }
+        finally
+        {
+            NativeMemory.Free((void*)pixels);
+        }
     }
 
     private SpriteAtlas(float[]? canvas)
@@ -126,7 +134,7 @@ internal sealed class SpriteAtlas : IDisposable
     public static void Prepare()
     {
         var folder = AppContext.BaseDirectory;
-        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => Pixels(folder)), null);
+        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => NativePixels(folder)), null);
     }
 
     /// <summary>
@@ -137,23 +145,63 @@ internal sealed class SpriteAtlas : IDisposable
     /// </summary>
     internal static byte[] Pixels(string folder)
     {
-        var path = Path.Combine(folder, CacheName);
-        try
+        var cached = new byte[ChainBytes];
+        if (TryReadCache(folder, cached))
         {
-            var cached = File.ReadAllBytes(path);
-            if (cached.Length == ChainBytes)
-            {
-                return cached;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Not made yet, or unreadable: painted below.
+            return cached;
         }
 
         var painted = new SpriteAtlas(new float[Width * Height * 4]).ToBytes();
         BuildCache.Write(folder, CacheName, "sprites-*.rgba", painted);
         return painted;
+    }
+
+    /// <summary>
+    /// <see cref="Pixels"/> outside the managed heap, so that they are given back the moment the texture has
+    /// them: 11 MiB that would otherwise stay in the large-object heap, beside the driver's own copy.
+    /// </summary>
+    private static unsafe nint NativePixels(string folder)
+    {
+        var chain = (byte*)NativeMemory.Alloc((nuint)ChainBytes);
+        var span = new Span<byte>(chain, ChainBytes);
+        if (!TryReadCache(folder, span))
+        {
+            Pixels(folder).CopyTo(span);
+        }
+
+        return (nint)chain;
+    }
+
+    /// <summary>Fills <paramref name="pixels"/> from the cache; false when it is not there, unreadable or of the wrong length.</summary>
+    private static bool TryReadCache(string folder, Span<byte> pixels)
+    {
+        try
+        {
+            using var file = File.OpenHandle(Path.Combine(folder, CacheName));
+            if (RandomAccess.GetLength(file) != pixels.Length)
+            {
+                return false;
+            }
+
+            var read = 0;
+            while (read < pixels.Length)
+            {
+                var got = RandomAccess.Read(file, pixels[read..], read);
+                if (got == 0)
+                {
+                    return false;
+                }
+
+                read += got;
+            }
+
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not made yet, or unreadable: painted instead.
+            return false;
+        }
     }
 
     /// <summary>The cache's file name: a new build may paint differently, so it never reads an older build's pixels.</summary>
@@ -456,27 +504,19 @@ internal sealed class SpriteAtlas : IDisposable
         return Mipmaps.Chain(bytes, Width, Height, 4);
     }
 
-    private static unsafe Texture2D Upload(byte[] bytes)
+    private static unsafe Texture2D Upload(void* pixels)
     {
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = Width,
-                Height = Height,
-                Mipmaps = Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
-        }
-        finally
-        {
-            handle.Free();
-        }
+            Data = pixels,
+            Width = Width,
+            Height = Height,
+            Mipmaps = Levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 }

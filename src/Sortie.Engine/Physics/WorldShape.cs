@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Sortie.Engine.Physics;
 
@@ -44,6 +45,8 @@ internal readonly struct WorldShape
     public static WorldShape Sphere(Vector3 center, float radius) =>
         new(false, center, radius, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(radius), new Vector3(radius));
 
+    // Compiled optimised at its first call: its quaternion rotations cannot be precompiled (see Transform.Forward).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
         var ax = Vector3.Transform(Vector3.UnitX, rotation);
