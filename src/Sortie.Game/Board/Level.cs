@@ -103,7 +103,9 @@ public sealed class Level : Component
         SetWall();
         SetTrays();
         Hud?.SetWaveImagesUi(levelWaves.Count);
-        if (!holdWavesForTutorial)
+        // A welcome notice holds the game paused, but the battle does not stop for a pause: the waves wait
+        // until the notice is read and closed, or the wall would fall to enemies the player cannot yet answer.
+        if (!holdWavesForTutorial && GetComponentInChildren<PanelBlockerWelcome>() is not { entered: true })
         {
             StartWaves();
         }

@@ -10,6 +10,7 @@ namespace Quarn;
 /// the first time the board is met: once play has looped round (or gone back), the displayed level is no
 /// longer the board's place in a first pass through the catalogue and the notice hides itself. The place is
 /// asked of the game manager because a win counts the displayed level before the next board is built.
+/// Its level's waves wait for it to close.
 /// </summary>
 public sealed class PanelBlockerWelcome : Component
 {
@@ -72,6 +73,12 @@ public sealed class PanelBlockerWelcome : Component
         {
             Game.state = GameState.play;
             entered = false;
+        }
+
+        // The level held its waves for the notice; one whose tutorial brings them in keeps waiting for that step.
+        if (GetComponentInParent<Level>() is { IsDestroyed: false, holdWavesForTutorial: false } level)
+        {
+            level.StartWaves();
         }
     }
 
