@@ -117,8 +117,10 @@ internal sealed class MonkeyRun
         var start = _world.Time.Time;
         while (!Ended())
         {
-            // A tutorial board whose battle has not begun waits for the player, by design: nothing can end it.
-            if (Quarn.Game.currentLevel is { holdWavesForTutorial: true, WavesStarted: false })
+            // A board whose battle has not begun waits for the player, by design: its tutorial's battle step or
+            // its welcome notice still showing holds the waves back, and nothing can end it.
+            if (Quarn.Game.currentLevel is { WavesStarted: false } held
+                && (held.holdWavesForTutorial || held.GetComponentInChildren<PanelBlockerWelcome>() is { entered: true }))
             {
                 return;
             }
