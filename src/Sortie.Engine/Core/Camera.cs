@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sortie.Engine.Physics;
 
 namespace Sortie.Engine.Core;
 
@@ -81,6 +82,27 @@ public sealed class Camera : Component
         }
 
         return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (ndcY + 1f) * 0.5f * screen.Height, rel.Z);
+    }
+
+    /// <summary>The screen rectangle (pixels from the lower left) that a world box covers: its eight corners projected.</summary>
+    public Rect WorldToScreenRect(Bounds box)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        EncloseOnScreen(box, ref min, ref max);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>Widens <paramref name="min"/> and <paramref name="max"/> (screen pixels) to take in a world box's eight projected corners.</summary>
+    public void EncloseOnScreen(Bounds box, ref Vector2 min, ref Vector2 max)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = WorldToScreenPoint(corner);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
     }
 
     protected internal override void OnEnable() => World.RegisterCamera(this);

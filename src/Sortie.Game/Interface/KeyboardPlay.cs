@@ -355,18 +355,7 @@ public sealed class KeyboardPlay : Component
             return null;
         }
 
-        var b = collider.Bounds;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-            var p = camera.WorldToScreenPoint(corner);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        return camera.WorldToScreenRect(collider.Bounds);
     }
 
     private void Place(RectTransform ring, Rect? screenRect)

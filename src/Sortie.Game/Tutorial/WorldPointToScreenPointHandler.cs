@@ -57,12 +57,7 @@ public sealed class WorldPointToScreenPointHandler : Component
             return false;
         }
 
-        var minX = float.MaxValue;
-        var minY = float.MaxValue;
-        var maxX = float.MinValue;
-        var maxY = float.MinValue;
-        AddCorners(camera, collider.Bounds, ref minX, ref minY, ref maxX, ref maxY);
-        rect = new Rect(minX, minY, maxX - minX, maxY - minY);
+        rect = camera.WorldToScreenRect(collider.Bounds);
         return true;
     }
 
@@ -102,10 +97,8 @@ public sealed class WorldPointToScreenPointHandler : Component
             return false;
         }
 
-        var minX = float.MaxValue;
-        var minY = float.MaxValue;
-        var maxX = float.MinValue;
-        var maxY = float.MinValue;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         var trays = level.trays;
         for (var i = 0; i < trays.Count; i++)
         {
@@ -114,35 +107,22 @@ public sealed class WorldPointToScreenPointHandler : Component
                 continue;
             }
 
-            AddCorners(camera, collider.Bounds, ref minX, ref minY, ref maxX, ref maxY);
+            camera.EncloseOnScreen(collider.Bounds, ref min, ref max);
         }
 
-        if (withWall && minX <= maxX && level.mechanics is { IsDestroyed: false } mechanics
+        if (withWall && min.X <= max.X && level.mechanics is { IsDestroyed: false } mechanics
             && mechanics.finalWall?.SceneObject.GetComponent<Collider>() is { } wall)
         {
-            AddCorners(camera, wall.Bounds, ref minX, ref minY, ref maxX, ref maxY);
+            camera.EncloseOnScreen(wall.Bounds, ref min, ref max);
         }
 
-        if (minX > maxX)
+        if (min.X > max.X)
         {
             return false;
         }
 
-        rect = new Rect(minX, minY, maxX - minX, maxY - minY);
+        rect = new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         return true;
-    }
-
-    private static void AddCorners(Camera camera, Bounds b, ref float minX, ref float minY, ref float maxX, ref float maxY)
-    {
-        for (var c = 0; c < 8; c++)
-        {
-            var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-            var p = camera.WorldToScreenPoint(corner);
-            minX = MathF.Min(minX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
-            maxY = MathF.Max(maxY, p.Y);
-        }
     }
 
     /// <summary>
