@@ -65,6 +65,14 @@ public sealed class Level : Component
     /// <summary>The first wave has come (at once, or when the tutorial reached the battle).</summary>
     public bool WavesStarted => _wavesStarted;
 
+    /// <summary>
+    /// The battle has not begun and waits for the player: for the tutorial's battle step, or for the welcome
+    /// notice to be closed. A welcome notice holds the game paused, but the battle does not stop for a pause,
+    /// so enemies walking meanwhile would strike a wall the player cannot yet defend.
+    /// </summary>
+    public bool WavesWaitForPlayer => !_wavesStarted
+        && (holdWavesForTutorial || GetComponentInChildren<PanelBlockerWelcome>() is { entered: true });
+
     private static PanelGame? Hud => MenuManager.PanelGame;
 
     protected override void Awake()
@@ -103,9 +111,7 @@ public sealed class Level : Component
         SetWall();
         SetTrays();
         Hud?.SetWaveImagesUi(levelWaves.Count);
-        // A welcome notice holds the game paused, but the battle does not stop for a pause: the waves wait
-        // until the notice is read and closed, or the wall would fall to enemies the player cannot yet answer.
-        if (!holdWavesForTutorial && GetComponentInChildren<PanelBlockerWelcome>() is not { entered: true })
+        if (!WavesWaitForPlayer)
         {
             StartWaves();
         }

@@ -119,8 +119,7 @@ internal sealed class MonkeyRun
         {
             // A board whose battle has not begun waits for the player, by design: its tutorial's battle step or
             // its welcome notice still showing holds the waves back, and nothing can end it.
-            if (Quarn.Game.currentLevel is { WavesStarted: false } held
-                && (held.holdWavesForTutorial || held.GetComponentInChildren<PanelBlockerWelcome>() is { entered: true }))
+            if (Quarn.Game.currentLevel is { WavesWaitForPlayer: true })
             {
                 return;
             }
