@@ -48,9 +48,6 @@ internal sealed class InputPump
         _raw = readRawButtons && XRawButtons.Start();
     }
 
-    /// <summary>Esc was pressed since the host last took it.</summary>
-    public bool EscapePressed { get; set; }
-
     /// <summary>F11 was pressed since the host last took it.</summary>
     public bool FullscreenPressed { get; set; }
 
@@ -104,11 +101,9 @@ internal sealed class InputPump
         }
 
         var keys = _pendingKeys.Count;
-        KeyMap.TakePresses(_pendingKeys);
+        FullscreenPressed |= KeyMap.TakePresses(_pendingKeys);
         _pressWaiting |= _pendingKeys.Count > keys;
         CloseRequested |= Raylib.WindowShouldClose();
-        EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
-        FullscreenPressed |= Raylib.IsKeyPressed(KeyboardKey.F11);
     }
 
     private void QueuePress(Vector2 point)

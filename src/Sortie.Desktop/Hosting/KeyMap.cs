@@ -9,18 +9,25 @@ namespace Sortie.Desktop.Hosting;
 /// </summary>
 internal static class KeyMap
 {
-    /// <summary>Appends the keys pressed since the last poll that the game answers to, with whether Shift was held.</summary>
-    public static void TakePresses(List<(Key Key, bool Shift)> into)
+    /// <summary>
+    /// Appends the keys pressed since the last poll that the game answers to, with whether Shift was held;
+    /// true when F11 (the window's full-screen switch, not a game key) was among them.
+    /// </summary>
+    public static bool TakePresses(List<(Key Key, bool Shift)> into)
     {
+        var fullscreen = false;
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
+            fullscreen |= code == (int)KeyboardKey.F11;
             var key = Of((KeyboardKey)code);
             if (key != Key.None)
             {
                 into.Add((key, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)));
             }
         }
+
+        return fullscreen;
     }
 
     public static Key Of(KeyboardKey key) => key switch
