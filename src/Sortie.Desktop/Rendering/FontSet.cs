@@ -186,17 +186,54 @@ internal sealed class FontSet : IDisposable
                 }
 
                 var channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);
+                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels);
+                var format = atlas.Format;
+
+                // raylib's atlas is white all over, the glyphs in its alpha: that alone is kept where it can be sent so.
+                if (format == PixelFormat.UncompressedGrayAlpha && TextureUpload.CoverageSupported && AllWhite(pixels))
+                {
+                    format = PixelFormat.UncompressedGrayscale;
+                    channels = 1;
+                }
+
                 // Outside the managed heap, so it is given back as soon as the texture has it.
                 var bytes = Mipmaps.ChainBytes(atlas.Width, atlas.Height, channels);
                 var chain = NativeMemory.Alloc((nuint)bytes);
-                Mipmaps.Fill(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
-                sizes[i] = new Rasterised(Sizes[i], codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, atlas.Width, atlas.Height, atlas.Format);
+                var top = new Span<byte>(chain, atlas.Width * atlas.Height * channels);
+                if (channels == 1)
+                {
+                    for (var p = 0; p < top.Length; p++)
+                    {
+                        top[p] = pixels[(2 * p) + 1];
+                    }
+                }
+                else
+                {
+                    pixels.CopyTo(top);
+                }
+
+                Mipmaps.Fill(top, new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
+                sizes[i] = new Rasterised(Sizes[i], codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, atlas.Width, atlas.Height, format);
                 Raylib.UnloadImage(atlas);
             }
         });
 
         // A file that is not a font at all leaves the built-in one, as a missing file does.
         return Array.TrueForAll(sizes, size => size is not null) ? Array.ConvertAll(sizes, size => size!) : null;
+    }
+
+    /// <summary>Whether every pixel of a grey-and-alpha picture is white, whatever its alpha.</summary>
+    private static bool AllWhite(ReadOnlySpan<byte> greyAlpha)
+    {
+        for (var i = 0; i < greyAlpha.Length; i += 2)
+        {
+            if (greyAlpha[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static int[] Codepoints()
@@ -236,10 +273,9 @@ internal sealed class FontSet : IDisposable
         {
             try
             {
-                var image = new Image { Data = (void*)Chain, Width = Width, Height = Height, Mipmaps = Mipmaps.Levels(Width, Height), Format = Format };
-                var texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                return texture;
+                return Format == PixelFormat.UncompressedGrayscale
+                    ? TextureUpload.WhiteCoverage((void*)Chain, Width, Height)
+                    : TextureUpload.GreyAlpha((void*)Chain, Width, Height);
             }
             finally
             {

@@ -20,7 +20,6 @@ internal sealed class SpriteAtlas : IDisposable
     private const int Height = Cell * Rows;
 
     // The mipmaps are made with the pixels and kept with them.
-    private static readonly int Levels = Mipmaps.Levels(Width, Height);
     private static readonly int ChainBytes = Mipmaps.ChainBytes(Width, Height, 4);
 
     // Nine-slice shapes stop this far inside their cell, so mipmaps do not blend in the neighbour.
@@ -504,19 +503,5 @@ internal sealed class SpriteAtlas : IDisposable
         return Mipmaps.Chain(bytes, Width, Height, 4);
     }
 
-    private static unsafe Texture2D Upload(void* pixels)
-    {
-        var image = new Image
-        {
-            Data = pixels,
-            Width = Width,
-            Height = Height,
-            Mipmaps = Levels,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
-    }
+    private static unsafe Texture2D Upload(void* pixels) => TextureUpload.Colour(pixels, Width, Height, clamp: true);
 }
