@@ -120,6 +120,10 @@ public sealed class WindowHost : IDisposable
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, content.Directory);
 
+        // Reading the content and building the models leave several MiB of garbage that no frame will need the
+        // room of: collected once, its memory given back, before the first frame (a few milliseconds).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
         var pictureSaved = Loop(world, frames);
 
         // The World no longer steps; a window lost from here on still leaves its placement saved.

@@ -34,15 +34,31 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly float[]? _pixels;
     private int _nextCell;
 
-    // Started before the window opens, so the pixels are read or painted while the content loads.
+    // Started before the window opens, so the pixels are painted while the content loads; 0 when the cache has them.
     private static Task<nint>? s_prepared;
 
-    /// <summary>Makes the texture from the pixels made ahead by <see cref="Prepare"/>, or makes them now.</summary>
+    /// <summary>
+    /// Makes the texture from the cache, read as it is sent, or from the pixels painted ahead by
+    /// <see cref="Prepare"/>, or paints them now.
+    /// </summary>
     public unsafe SpriteAtlas()
         : this(canvas: null)
     {
+        var folder = AppContext.BaseDirectory;
         var prepared = Interlocked.Exchange(ref s_prepared, null);
-        var pixels = prepared?.GetAwaiter().GetResult() ?? NativePixels(AppContext.BaseDirectory);
+        var pixels = prepared?.GetAwaiter().GetResult() ?? PaintedUnlessCached(folder);
+        if (pixels == 0 && TextureUpload.Colour(Path.Combine(folder, CacheName), Width, Height, clamp: true) is { } streamed)
+        {
+            Texture = streamed;
+            return;
+        }
+
+        // A cache that went missing or could not be read meanwhile, or no GL library of our own to stream it to.
+        if (pixels == 0)
+        {
+            pixels = NativePixels(folder);
+        }
+
         try
         {
             Texture = Upload((void*)pixels);
@@ -133,7 +149,26 @@ internal sealed class SpriteAtlas : IDisposable
     public static void Prepare()
     {
         var folder = AppContext.BaseDirectory;
-        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => NativePixels(folder)), null);
+        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => PaintedUnlessCached(folder)), null);
+    }
+
+    /// <summary>0 when the cache holds the pixels (they are read as they are sent), else the pixels, painted.</summary>
+    private static nint PaintedUnlessCached(string folder)
+    {
+        try
+        {
+            using var file = File.OpenHandle(Path.Combine(folder, CacheName));
+            if (RandomAccess.GetLength(file) == ChainBytes)
+            {
+                return 0;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not made yet, or unreadable: painted.
+        }
+
+        return NativePixels(folder);
     }
 
     /// <summary>

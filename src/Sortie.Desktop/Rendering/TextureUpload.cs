@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Raylib_cs;
 
 namespace Sortie.Desktop.Rendering;
@@ -41,6 +43,12 @@ internal static unsafe class TextureUpload
     private static readonly delegate* unmanaged<int, int, void> PixelStore = (delegate* unmanaged<int, int, void>)GlFunctions.Find("glPixelStorei");
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> Image2D =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlFunctions.Find("glTexImage2D");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> SubImage2D =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlFunctions.Find("glTexSubImage2D");
+    private static readonly delegate* unmanaged<int, uint*, void> DeleteTextures = (delegate* unmanaged<int, uint*, void>)GlFunctions.Find("glDeleteTextures");
+
+    // Rows are read from a file this many bytes at a time.
+    private const int BandBytes = 256 * 1024;
 
     private static bool Reachable => GenTextures != null && BindTexture != null && Parameter != null && Parameters != null && PixelStore != null && Image2D != null;
 
@@ -66,6 +74,83 @@ internal static unsafe class TextureUpload
     {
         var swizzle = stackalloc int[] { One, One, One, Red };
         return Load(chain, width, height, PixelFormat.UncompressedGrayscale, false, 1, R8, Red, swizzle);
+    }
+
+    /// <summary>
+    /// A four-byte RGBA mip chain read from <paramref name="path"/> as it is sent, a band of rows at a time, so
+    /// that it is never whole in memory beside the driver's copy. Null when the file is not there, not the
+    /// chain's length or cannot be read, or the GL library cannot be reached: the caller then sends it whole.
+    /// </summary>
+    public static Texture2D? Colour(string path, int width, int height, bool clamp)
+    {
+        if (!Reachable || SubImage2D == null || DeleteTextures == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var file = File.OpenHandle(path);
+            if (RandomAccess.GetLength(file) != Mipmaps.ChainBytes(width, height, 4))
+            {
+                return null;
+            }
+
+            var texture = Load(null, width, height, PixelFormat.UncompressedR8G8B8A8, clamp, 4, Rgba8, Rgba, null);
+            if (SendBands(file, texture.Id, width, height))
+            {
+                return texture;
+            }
+
+            var id = texture.Id;
+            DeleteTextures(1, &id);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool SendBands(SafeFileHandle file, uint id, int width, int height)
+    {
+        var buffer = (byte*)NativeMemory.Alloc(BandBytes);
+        try
+        {
+            BindTexture(Texture2D, id);
+            PixelStore(UnpackAlignment, 1);
+            long offset = 0;
+            for (int level = 0, w = width, h = height; level < Mipmaps.Levels(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                var rowBytes = w * 4;
+                var rows = Math.Max(1, BandBytes / rowBytes);
+                for (var y = 0; y < h; y += rows)
+                {
+                    var band = Math.Min(rows, h - y);
+                    var span = new Span<byte>(buffer, band * rowBytes);
+                    for (var read = 0; read < span.Length;)
+                    {
+                        var got = RandomAccess.Read(file, span[read..], offset + read);
+                        if (got == 0)
+                        {
+                            return false;
+                        }
+
+                        read += got;
+                    }
+
+                    SubImage2D(Texture2D, level, 0, y, w, band, Rgba, UnsignedByte, buffer);
+                    offset += span.Length;
+                }
+            }
+
+            return true;
+        }
+        finally
+        {
+            BindTexture(Texture2D, 0);
+            NativeMemory.Free(buffer);
+        }
     }
 
     private static Texture2D Load(void* chain, int width, int height, PixelFormat format, bool clamp, int bytes, int internalFormat, int layout, int* swizzle)
@@ -94,11 +179,15 @@ internal static unsafe class TextureUpload
         }
 
         PixelStore(UnpackAlignment, 1);
+        // With no pixels the levels are only made room for, to be filled by the caller.
         var level = (byte*)chain;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
             Image2D(Texture2D, i, internalFormat, w, h, 0, layout, UnsignedByte, level);
-            level += w * h * bytes;
+            if (level != null)
+            {
+                level += w * h * bytes;
+            }
         }
 
         BindTexture(Texture2D, 0);
