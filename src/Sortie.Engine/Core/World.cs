@@ -126,7 +126,10 @@ public sealed class World
     public PreferenceStore Preferences { get; }
 
     /// <summary>Particle arrays of emitters that have gone, for the next ones to reuse.</summary>
-    public ParticleBufferPool ParticleBuffers { get; } = new();
+    public BufferPool<Particle> ParticleBuffers { get; } = new();
+
+    /// <summary>Point arrays of trails that have gone, for the next ones to reuse.</summary>
+    public BufferPool<TrailPoint> TrailBuffers { get; } = new();
 
     /// <summary>The objects at the root of the scene, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
