@@ -577,6 +577,13 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c.Order = ++_nextComponentOrder;
+        if (c is UI.RectTransform)
+        {
+            // Seen by layout at once, awake or not: the canvases below look above them again.
+            c.Transform.MarkLayoutChanged();
+            CanvasesMoved(c.Transform, includeTop: false);
+        }
+
         if (Overrides(c.GetType(), nameof(Component.Update)))
         {
             _updatables.Add(c);
@@ -999,8 +1006,9 @@ public sealed class World
         Routines.OnComponentDestroyed(c);
         c.IsDestroyed = true;
         // A whole tree on its way out takes the canvases below this one with it.
-        if (c is UI.Canvas && !c.SceneObject.IsDestroying)
+        if (c is UI.Canvas or UI.RectTransform && !c.SceneObject.IsDestroying)
         {
+            c.Transform.MarkLayoutChanged();
             CanvasesMoved(c.Transform, includeTop: false);
         }
     }
