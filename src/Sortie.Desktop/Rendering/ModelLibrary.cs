@@ -19,8 +19,9 @@ internal sealed class ModelLibrary : IDisposable
     // A figure's pose stretches it by up to this much (a jump, raised hands).
     private const float PoseMargin = 1.1f;
 
-    // Pixels a unit of the figure's own size covers, up to which each coarser version is drawn.
-    private static readonly float[] LodPixelsPerUnit = [16f, 24f, 32f, 48f, 64f];
+    // Pixels a unit of the figure's own size covers, up to which each coarser version is drawn. Close steps: a
+    // figure is drawn with the version built for the nearest size above its own, not one made for twice it.
+    private static readonly float[] LodPixelsPerUnit = [12f, 16f, 20f, 24f, 28f, 32f, 36f, 40f, 44f, 48f, 56f, 64f];
 
     private readonly Dictionary<int, Action<MeshData, float>> _shapes = [];
     private readonly Dictionary<string, Model> _byName = new(StringComparer.Ordinal);
@@ -155,7 +156,7 @@ internal sealed class ModelLibrary : IDisposable
         return mesh;
     }
 
-    /// <summary>Segments enough for a circle of <paramref name="pixels"/> radius to stray from round by no more than the LOD error; even, at least six.</summary>
+    /// <summary>Segments enough for a circle of <paramref name="pixels"/> radius to stray from round by no more than the LOD error; even, at least four (a bead a pixel or two across).</summary>
     private static int Segments(float pixels, int full)
     {
         if (float.IsPositiveInfinity(pixels))
@@ -166,7 +167,7 @@ internal sealed class ModelLibrary : IDisposable
         var cos = 1f - (LodError / MathF.Max(pixels, 1e-3f));
         var n = cos <= 0f ? 0 : (int)MathF.Ceiling(MathF.PI / MathF.Acos(cos));
         n += n & 1;
-        return Math.Clamp(n, Math.Min(6, full), full);
+        return Math.Clamp(n, Math.Min(4, full), full);
     }
 
     /// <summary>Rings for <paramref name="segments"/> around: as close as the segments along an arc of a 1 / <paramref name="share"/> turn.</summary>
