@@ -47,6 +47,25 @@ public static class BattleScene
         return stats;
     }
 
+    /// <summary>
+    /// Plays the battle for <paramref name="frames"/> frames and folds every frame's objects into one hash, as the
+    /// play fingerprint does for the shipped levels: a crowd of thousands reaches cases (crowded cells, many
+    /// contacts in one step) that no shipped level does.
+    /// </summary>
+    public static string Fingerprint(int frames, string mode, int units = DefaultUnits)
+    {
+        var battle = new Battle(seed: 11, quiet: mode == "quiet", units);
+        var hash = 14695981039346656037UL;
+        for (var i = 0; i < frames; i++)
+        {
+            battle.Step();
+            hash = Sortie.Bench.Fingerprint.Mix(hash, Sortie.Bench.Fingerprint.FrameHash(battle.World));
+        }
+
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battle_{mode} units={units} frames={frames} enemies_made={battle.EnemiesMade} soldiers_made={battle.SoldiersMade} hash={hash:x16}");
+    }
+
     private sealed class Battle
     {
         private readonly HeadlessHost _host;
@@ -65,6 +84,8 @@ public static class BattleScene
         public int SoldiersMade { get; private set; }
 
         public float FixedDelta => _host.FixedDelta;
+
+        public World World => _host.World;
 
         public Battle(int seed, bool quiet, int units)
         {

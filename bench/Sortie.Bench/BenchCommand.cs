@@ -19,6 +19,12 @@ public static class BenchCommand
                 var modes = Array.IndexOf(args, "--only") is var m and >= 0 && m + 1 < args.Length ? [args[m + 1]] : new[] { "busy", "quiet" };
                 foreach (var mode in modes)
                 {
+                    if (Array.IndexOf(args, "--hash") >= 0)
+                    {
+                        Console.WriteLine(BattleScene.Fingerprint(frames, mode, units));
+                        continue;
+                    }
+
                     var stats = BattleScene.Measure(frames, mode, out var churn, units);
                     Console.WriteLine(stats.ToLine(mode == "busy" ? "battle" : "battle_" + mode) + $" units={units} " + churn);
                 }

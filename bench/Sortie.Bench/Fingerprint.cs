@@ -65,7 +65,7 @@ public static class Fingerprint
     }
 
     /// <summary>Independent of the order objects sit in, so pooling or re-parenting alone does not show.</summary>
-    private static ulong FrameHash(World world)
+    internal static ulong FrameHash(World world)
     {
         ulong sum = 0;
         var count = 0UL;
@@ -102,7 +102,7 @@ public static class Fingerprint
         }
     }
 
-    private static ulong Mix(ulong h, ulong v)
+    internal static ulong Mix(ulong h, ulong v)
     {
         h ^= v;
         h *= 1099511628211UL;

@@ -29,6 +29,11 @@ public sealed class Transform
     // moved needs only that, and the matrix is worked out once, later, when something reads it.
     private bool _rotationDirty = true;
 
+    // Layout reads only local positions and the shape of the tree. This says whether either changed anywhere in
+    // this subtree since a canvas last laid it out; it is always set on the ancestors of a transform that has it,
+    // so marking stops at the first ancestor already marked, and most objects stay marked for good.
+    private bool _layoutChanged = true;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -66,6 +71,7 @@ public sealed class Transform
             ThrowIfNotFinite(value, nameof(LocalPosition));
             _localPosition = value;
             MarkDirty();
+            MarkLayoutChanged();
         }
     }
 
@@ -74,7 +80,14 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            // A health bar turned back to the camera every frame mostly gets the rotation it has already.
+            var q = Quaternion.Normalize(value);
+            if (SameBits(q, _localRotation))
+            {
+                return;
+            }
+
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -242,6 +255,7 @@ public sealed class Transform
         else
         {
             Parent.Kids.Remove(this);
+            Parent.MarkLayoutChanged();
         }
 
         Parent = parent;
@@ -267,6 +281,8 @@ public sealed class Transform
         }
 
         MarkDirty();
+        _layoutChanged = false;
+        MarkLayoutChanged();
         SceneObject.OnHierarchyChanged(wasActive);
     }
 
@@ -281,6 +297,7 @@ public sealed class Transform
         var kids = Parent.Kids;
         kids.Remove(this);
         kids.Insert(Math.Clamp(index, 0, kids.Count), this);
+        Parent.MarkLayoutChanged();
     }
 
     /// <summary>Takes a child out in constant time; the order of the others stays as it was.</summary>
@@ -298,7 +315,23 @@ public sealed class Transform
 
         _children[slot] = null!;
         _gaps++;
+        MarkLayoutChanged();
     }
+
+    /// <summary>Whether a local position or the tree changed in this subtree since a canvas last laid it out.</summary>
+    internal bool LayoutChanged => _layoutChanged;
+
+    /// <summary>Something under here that layout reads changed: a local position, a child, a rectangle.</summary>
+    internal void MarkLayoutChanged()
+    {
+        for (var t = this; t is not null && !t._layoutChanged; t = t.Parent)
+        {
+            t._layoutChanged = true;
+        }
+    }
+
+    /// <summary>Called by a canvas's layout pass for each transform it visits, before placing it.</summary>
+    internal void ClearLayoutChanged() => _layoutChanged = false;
 
     private void CloseGaps()
     {
@@ -373,6 +406,9 @@ public sealed class Transform
         _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
         _rotationDirty = false;
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        System.Runtime.Intrinsics.Vector128.EqualsAll(Unsafe.BitCast<Quaternion, System.Runtime.Intrinsics.Vector128<int>>(a), Unsafe.BitCast<Quaternion, System.Runtime.Intrinsics.Vector128<int>>(b));
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 

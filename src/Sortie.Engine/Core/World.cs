@@ -28,10 +28,17 @@ public sealed class World
     private readonly List<Component> _buildPending = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
-    private readonly List<(SceneObject Obj, double At)> _delayedDestroy = [];
+    private readonly List<(SceneObject Obj, int Generation, double At)> _delayedDestroy = [];
+
+    // Destroyed instances of recyclable templates: first waiting for the update pass to drop their components, then spare.
+    private readonly List<SceneObject> _comingSpares = [];
+    private readonly Dictionary<Template, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = [];
     private readonly Stack<List<Component>> _componentLists = new();
     private readonly Stack<List<SceneObject>> _objectLists = new();
+    // Enough for the bursts of a busy battle; beyond it destroyed instances are left to the collector.
+    private const int MaxSparesPerTemplate = 512;
+
     private readonly bool _throwOnError;
     private long _nextObjectId;
     private long _nextComponentOrder;
@@ -274,35 +281,14 @@ public sealed class World
             throw new InvalidOperationException($"Cannot instantiate '{template.Name}' under '{parent.SceneObject.Name}': that object has been destroyed.");
         }
 
-        SceneObject? root = null;
-        Build(() =>
-        {
-            root = template.Build(this);
-            if (parent is not null)
-            {
-                root.Transform.SetParent(parent, keepWorldPosition: false);
-            }
-
-            root.Transform.Position = position;
-            root.Transform.Rotation = rotation;
-        });
-        return root!;
+        return BuildTree(template, parent, placed: true, position, rotation);
     }
 
     /// <summary>Builds a fresh tree from a template under a parent, keeping the template's own local placement.</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template, nameof(template));
-        SceneObject? root = null;
-        Build(() =>
-        {
-            root = template.Build(this);
-            if (parent is not null)
-            {
-                root.Transform.SetParent(parent, keepWorldPosition: false);
-            }
-        });
-        return root!;
+        return BuildTree(template, parent, placed: false, default, default);
     }
 
     /// <summary>
@@ -322,6 +308,95 @@ public sealed class World
             _buildDepth--;
         }
 
+        WakeBuilt();
+    }
+
+    /// <summary>
+    /// What <see cref="Build"/> does for one template, inline: through Build, a closure would be made for every unit,
+    /// shot and burst of a battle.
+    /// </summary>
+    private SceneObject BuildTree(Template template, Transform? parent, bool placed, Vector3 position, Quaternion rotation)
+    {
+        SceneObject root;
+        _buildDepth++;
+        try
+        {
+            var recycling = template.IsRecyclable && parent is null;
+            if (recycling && _spares.TryGetValue(template, out var spares) && spares.TryPop(out var spare))
+            {
+                root = Renew(template, spare);
+            }
+            else
+            {
+                root = template.Build(this);
+                if (recycling && CanBeRecycled(root))
+                {
+                    root.RecycledAs = template;
+                }
+            }
+
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, keepWorldPosition: false);
+            }
+
+            if (placed)
+            {
+                root.Transform.Position = position;
+                root.Transform.Rotation = rotation;
+            }
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        WakeBuilt();
+        return root;
+    }
+
+    private static bool CanBeRecycled(SceneObject root)
+    {
+        if (root.Transform.Parent is not null || root.Transform.ChildCount > 0)
+        {
+            return false;
+        }
+
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!components[i].CanBeRenewed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A spare instance made into a new one: the same ids, creation order and update order as a fresh build would
+    /// have taken, its components restarted as if just added, then the template's settings.
+    /// </summary>
+    private SceneObject Renew(Template template, SceneObject obj)
+    {
+        obj.Renew();
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.Restart();
+            c.OnRenewed();
+            OnComponentAdded(c);
+        }
+
+        template.Renew!(obj);
+        return obj;
+    }
+
+    /// <summary>At the end of the outermost build, wakes what it added.</summary>
+    private void WakeBuilt()
+    {
         if (_buildDepth == 0 && _buildPending.Count > 0)
         {
             // Taken out first: waking may build more, and that build wakes its own components.
@@ -364,7 +439,7 @@ public sealed class World
             return;
         }
 
-        _delayedDestroy.Add((obj, Time.Time + delaySeconds));
+        _delayedDestroy.Add((obj, obj.Generation, Time.Time + delaySeconds));
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -491,6 +566,13 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c.Order = ++_nextComponentOrder;
+        if (c is UI.RectTransform)
+        {
+            // Seen by layout at once, awake or not: the canvases below look above them again.
+            c.Transform.MarkLayoutChanged();
+            CanvasesMoved(c.Transform, includeTop: false);
+        }
+
         if (Overrides(c.GetType(), nameof(Component.Update)))
         {
             _updatables.Add(c);
@@ -724,6 +806,25 @@ public sealed class World
         {
             _updatables.RemoveRange(kept, count - kept);
         }
+
+        // Their components are out of the list now, so coming back cannot put them in it twice.
+        for (var i = 0; i < _comingSpares.Count; i++)
+        {
+            var obj = _comingSpares[i];
+            var template = obj.RecycledAs!;
+            if (!_spares.TryGetValue(template, out var spares))
+            {
+                spares = new Stack<SceneObject>();
+                _spares[template] = spares;
+            }
+
+            if (spares.Count < MaxSparesPerTemplate)
+            {
+                spares.Push(obj);
+            }
+        }
+
+        _comingSpares.Clear();
     }
 
     private void MarkDestroying(SceneObject obj)
@@ -746,8 +847,8 @@ public sealed class World
     {
         for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
-            var (obj, at) = _delayedDestroy[i];
-            if (obj.IsDestroyed)
+            var (obj, generation, at) = _delayedDestroy[i];
+            if (obj.IsDestroyed || obj.Generation != generation)
             {
                 _delayedDestroy.RemoveAt(i);
             }
@@ -802,6 +903,10 @@ public sealed class World
                     }
 
                     DestroyTree(obj);
+                    if (parent is null && obj.RecycledAs is not null)
+                    {
+                        _comingSpares.Add(obj);
+                    }
                 }
 
                 Give(_objectLists, objs);
@@ -872,8 +977,9 @@ public sealed class World
         Routines.OnComponentDestroyed(c);
         c.IsDestroyed = true;
         // A whole tree on its way out takes the canvases below this one with it.
-        if (c is UI.Canvas && !c.SceneObject.IsDestroying)
+        if (c is UI.Canvas or UI.RectTransform && !c.SceneObject.IsDestroying)
         {
+            c.Transform.MarkLayoutChanged();
             CanvasesMoved(c.Transform, includeTop: false);
         }
     }

@@ -29,6 +29,9 @@ public sealed class Canvas : Component
     private bool _rootKnown;
     private bool _isRoot;
 
+    // A rectangle on an object above this canvas is placed with it, and changes there do not mark this subtree.
+    private bool _rectAbove;
+
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
@@ -40,6 +43,7 @@ public sealed class Canvas : Component
             }
 
             _renderMode = value;
+            SceneObjectOrNull?.Transform.MarkLayoutChanged();
             SceneObjectOrNull?.World.Ui.MarkOrderDirty();
         }
     }
@@ -103,6 +107,7 @@ public sealed class Canvas : Component
             }
 
             _isRoot = true;
+            _rectAbove = false;
             for (var t = SceneObject.Transform.Parent; t is not null; t = t.Parent)
             {
                 if (t.SceneObject.GetComponent<Canvas>() is not null)
@@ -110,6 +115,8 @@ public sealed class Canvas : Component
                     _isRoot = false;
                     break;
                 }
+
+                _rectAbove |= t.SceneObject.GetComponent<RectTransform>() is not null;
             }
 
             _rootKnown = true;
@@ -117,8 +124,37 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>A canvas may have come or gone above this one: ask the hierarchy again next time.</summary>
-    internal void ForgetRoot() => _rootKnown = false;
+    /// <summary>A canvas or a rectangle may have come or gone above this one: ask the hierarchy again next time.</summary>
+    internal void ForgetRoot()
+    {
+        _rootKnown = false;
+        Transform.MarkLayoutChanged();
+    }
+
+    /// <summary>
+    /// Settles a root canvas's layout. A world-space one with no rectangle above it depends on nothing but the local
+    /// positions and the tree under it (never the screen), so while none of that changed it is left as it is: every
+    /// enemy's health bar would otherwise lay itself out again each frame.
+    /// </summary>
+    internal void Layout()
+    {
+        if (!IsRootCanvas)
+        {
+            return;
+        }
+
+        if (_renderMode == CanvasRenderMode.WorldSpace && !_rectAbove)
+        {
+            if (Transform.LayoutChanged)
+            {
+                RectTransform.PlaceSubtreeAndSettle();
+            }
+
+            return;
+        }
+
+        RectTransform.PlaceSubtree();
+    }
 
     /// <summary>The rectangle of an overlay root in its own space: the screen in canvas units, centred on the origin.</summary>
     internal Rect OverlayRect
@@ -176,10 +212,7 @@ public sealed class Canvas : Component
     {
         // Keeps raw transform reads (a message spawned at a button's position) true to the layout after
         // reparenting or a window resize, even where nothing draws.
-        if (IsRootCanvas)
-        {
-            RectTransform.PlaceSubtree();
-        }
+        Layout();
     }
 
     /// <summary>Puts an overlay root's object at the screen's middle with the canvas scale.</summary>

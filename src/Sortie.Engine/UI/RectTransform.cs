@@ -71,6 +71,7 @@ public sealed class RectTransform : Component
         set
         {
             Finite(value, nameof(AnchoredPosition));
+            Transform.MarkLayoutChanged();
             var parentRect = PlaceAncestors();
             Place(parentRect);
             _anchoredPosition = value;
@@ -254,6 +255,7 @@ public sealed class RectTransform : Component
             return;
         }
 
+        Transform.MarkLayoutChanged();
         var parentRect = PlaceAncestors();
         PlaceTree(parentRect);
         _anchorMin = min;
@@ -263,6 +265,18 @@ public sealed class RectTransform : Component
 
     /// <summary>Places this rectangle's ancestors, then it and its whole subtree.</summary>
     internal void PlaceSubtree() => PlaceTree(PlaceAncestors());
+
+    /// <summary>
+    /// <see cref="PlaceSubtree"/> for a canvas that skips its layout while nothing changed: every transform visited
+    /// is marked unchanged before it is placed, so what this pass itself moves, or leaves to settle, is marked again.
+    /// </summary>
+    internal void PlaceSubtreeAndSettle()
+    {
+        var parentRect = PlaceAncestors();
+        Transform.ClearLayoutChanged();
+        var own = Place(parentRect);
+        SettleChildren(Transform, own);
+    }
 
     /// <summary>The rectangle in its own space for a given parent rectangle; no placing.</summary>
     internal Rect LocalRectIn(Rect parentRect)
@@ -311,6 +325,9 @@ public sealed class RectTransform : Component
             _anchoredPosition = xy - reference;
             _placedLocal = xy;
             _placed = true;
+
+            // The next pass may still put the transform back on the sum by the last bit of a float.
+            t.MarkLayoutChanged();
         }
         else
         {
@@ -353,6 +370,17 @@ public sealed class RectTransform : Component
     {
         var own = Place(parentRect);
         PlaceChildren(Transform, own);
+    }
+
+    private static void SettleChildren(Transform t, Rect rect)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            child.ClearLayoutChanged();
+            var rt = child.SceneObject.GetComponent<RectTransform>();
+            SettleChildren(child, rt is null ? default : rt.Place(rect));
+        }
     }
 
     private static void PlaceChildren(Transform t, Rect rect)
@@ -405,6 +433,8 @@ public sealed class RectTransform : Component
             return;
         }
 
+        Transform.MarkLayoutChanged();
+
         // Moves made under the old layout are taken in first, so that they are kept relative to it.
         var parentRect = PlaceAncestors();
         PlaceTree(parentRect);
@@ -414,6 +444,7 @@ public sealed class RectTransform : Component
 
     private void SetSizeAndPosition(Vector2 sizeDelta, Vector2 anchoredPosition)
     {
+        Transform.MarkLayoutChanged();
         var parentRect = PlaceAncestors();
         PlaceTree(parentRect);
         _sizeDelta = sizeDelta;

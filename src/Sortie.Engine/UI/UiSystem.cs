@@ -40,7 +40,7 @@ public sealed class UiSystem
         EnsureOrder();
         for (var i = 0; i < _drawOrder.Count; i++)
         {
-            _drawOrder[i].RectTransform.PlaceSubtree();
+            _drawOrder[i].Layout();
         }
     }
 
