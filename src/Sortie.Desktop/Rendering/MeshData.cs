@@ -99,20 +99,26 @@ internal sealed class MeshData
     public void RemoveHidden(IReadOnlyList<(int First, int End)> solids, float margin)
     {
         var hidden = new bool[_indices.Count / 3];
+        // Per vertex, the solid it was last tested against (plus one) and whether it lay inside it.
+        var testedFor = new int[_positions.Count];
+        var inside = new bool[_positions.Count];
+        var solid = new Solid([], Vector3.Zero, Vector3.Zero, margin);
         var any = false;
-        for (var s = 0; s < solids.Count; s++)
+        for (var o = 0; o < solids.Count; o++)
         {
-            for (var o = 0; o < solids.Count; o++)
+            solid = Planes(solids[o], solid.Planes, margin);
+            for (var s = 0; s < solids.Count; s++)
             {
-                if (o == s)
+                if (s == o || !Overlaps(solids[s], solid))
                 {
                     continue;
                 }
 
                 for (var i = solids[s].First; i < solids[s].End; i += 3)
                 {
-                    if (!hidden[i / 3] && Inside(_positions[_indices[i]], solids[o], margin)
-                        && Inside(_positions[_indices[i + 1]], solids[o], margin) && Inside(_positions[_indices[i + 2]], solids[o], margin))
+                    if (!hidden[i / 3] && Inside(_indices[i], o, solid, testedFor, inside)
+                        && Inside(_indices[i + 1], o, solid, testedFor, inside)
+                        && Inside(_indices[i + 2], o, solid, testedFor, inside))
                     {
                         hidden[i / 3] = true;
                         any = true;
@@ -140,13 +146,20 @@ internal sealed class MeshData
         _indices.RemoveRange(kept, _indices.Count - kept);
     }
 
-    /// <summary>Whether <paramref name="point"/> lies behind every face of a convex solid by more than <paramref name="margin"/>.</summary>
-    private bool Inside(Vector3 point, (int First, int End) solid, float margin)
+    /// <summary>The outward face planes of a convex run of triangles, and the box round its corners.</summary>
+    private Solid Planes((int First, int End) run, List<(Vector3 Normal, float Offset)> planes, float margin)
     {
-        for (var i = solid.First; i < solid.End; i += 3)
+        planes.Clear();
+        var low = new Vector3(float.PositiveInfinity);
+        var high = new Vector3(float.NegativeInfinity);
+        for (var i = run.First; i < run.End; i += 3)
         {
             var a = _positions[_indices[i]];
-            var face = Vector3.Cross(_positions[_indices[i + 1]] - a, _positions[_indices[i + 2]] - a);
+            var b = _positions[_indices[i + 1]];
+            var c = _positions[_indices[i + 2]];
+            low = Vector3.Min(low, Vector3.Min(a, Vector3.Min(b, c)));
+            high = Vector3.Max(high, Vector3.Max(a, Vector3.Max(b, c)));
+            var face = Vector3.Cross(b - a, c - a);
             var length = face.Length();
             if (length < 1e-12f)
             {
@@ -156,14 +169,50 @@ internal sealed class MeshData
             // Outward as the vertices' normals point, whatever the winding a placement left.
             var outward = _normals[_indices[i]] + _normals[_indices[i + 1]] + _normals[_indices[i + 2]];
             var normal = face / (Vector3.Dot(face, outward) < 0f ? -length : length);
-            if (Vector3.Dot(point - a, normal) > -margin)
+            planes.Add((normal, Vector3.Dot(normal, a)));
+        }
+
+        return new Solid(planes, low, high, margin);
+    }
+
+    /// <summary>Whether the box round a run of triangles meets that of <paramref name="solid"/>: else none of them can be inside it.</summary>
+    private bool Overlaps((int First, int End) run, Solid solid)
+    {
+        for (var i = run.First; i < run.End; i++)
+        {
+            var p = _positions[_indices[i]];
+            if (p == Vector3.Clamp(p, solid.Low, solid.High))
             {
-                return false;
+                return true;
             }
         }
 
-        return true;
+        return false;
     }
+
+    /// <summary>Whether a vertex lies behind every face plane of <paramref name="solid"/> (number <paramref name="number"/>) by more than its margin.</summary>
+    private bool Inside(int vertex, int number, Solid solid, int[] testedFor, bool[] inside)
+    {
+        if (testedFor[vertex] == number + 1)
+        {
+            return inside[vertex];
+        }
+
+        testedFor[vertex] = number + 1;
+        var point = _positions[vertex];
+        var result = point == Vector3.Clamp(point, solid.Low, solid.High);
+        var planes = solid.Planes;
+        for (var i = 0; result && i < planes.Count; i++)
+        {
+            result = Vector3.Dot(planes[i].Normal, point) - planes[i].Offset <= -solid.Margin;
+        }
+
+        inside[vertex] = result;
+        return result;
+    }
+
+    /// <summary>A convex solid as its face planes and bounding box, for the buried-triangle test.</summary>
+    private readonly record struct Solid(List<(Vector3 Normal, float Offset)> Planes, Vector3 Low, Vector3 High, float Margin);
 
     /// <summary>
     /// Makes vertices that are the same in every way (the poles and seams of a sphere, the edges of a box's

@@ -262,8 +262,13 @@ internal sealed class ModelLibrary : IDisposable
             if (data.VertexCount > 0)
             {
                 // The parts of one motion move as one, so a piece buried in another part (the top of the head under
-                // the helmet) stays buried in every pose.
-                data.RemoveHidden(solids, HiddenMargin);
+                // the helmet) stays buried in every pose. Only for the coarser versions a crowd draws: for the full
+                // figure, of many more triangles, the search would cost the start-up more than it saves.
+                if (!float.IsPositiveInfinity(pixelsPerUnit))
+                {
+                    data.RemoveHidden(solids, HiddenMargin);
+                }
+
                 data.Weld();
                 merged.Add(new ModelPart(Add(data.Upload()), Matrix4x4.Identity, true, fallback ?? Vector4.One, Vector4.One, motion));
             }
