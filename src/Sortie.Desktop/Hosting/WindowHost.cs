@@ -145,6 +145,7 @@ public sealed class WindowHost : IDisposable
         // Reading the content and building the models leave several MiB of garbage that no frame will need the
         // room of: collected once, its memory given back, before the first frame (a few milliseconds).
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreedMemory();
 
         var pictureSaved = Loop(world, frames);
 

@@ -472,7 +472,7 @@ internal sealed class MeshData
         }
     }
 
-    /// <summary>Copies the mesh to raylib's memory and uploads it; the data stays with raylib for the life of the window.</summary>
+    /// <summary>Copies the mesh to raylib's memory and uploads it; the GPU keeps it for the life of the window.</summary>
     public unsafe Mesh Upload()
     {
         if (_indices.Count == 0)
@@ -503,6 +503,15 @@ internal sealed class MeshData
         }
 
         Raylib.UploadMesh(ref mesh, false);
+
+        // Nothing reads a mesh's vertices back once they are on the GPU, so their CPU copies go. The indices
+        // stay: raylib draws a mesh by its indices only while it still holds them.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
         return mesh;
     }
 

@@ -17,6 +17,15 @@ internal static unsafe class NativeHeap
 
     private static bool _done;
 
+    /// <summary>Gives the C heap's free memory back to the system once, at the end of start-up.</summary>
+    public static void GiveBackFreedMemory()
+    {
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim))
+        {
+            ((delegate* unmanaged<nuint, int>)trim)(0);
+        }
+    }
+
     public static void KeepFreedMemory()
     {
         if (_done || !OperatingSystem.IsLinux())
