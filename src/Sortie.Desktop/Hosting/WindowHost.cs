@@ -49,6 +49,7 @@ public sealed class WindowHost : IDisposable
     private WindowPlacement _windowed = new(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, 0, 0, false) { HasPosition = false };
     private bool _playableReported;
     private bool _opened;
+    private bool _placementRead;
 
     public WindowHost(PlayOptions options, PressScript? script, TextWriter output, TextWriter error, Replay? replay = null)
     {
@@ -68,14 +69,35 @@ public sealed class WindowHost : IDisposable
         if (!_opened)
         {
             _opened = true;
+            OpenHidden(Placement());
+        }
+
+        return _windowOpen;
+    }
+
+    /// <summary>How tall the window will open, as asked or as it was left; full screen counts as taller than any.</summary>
+    public int PlannedHeight
+    {
+        get
+        {
+            var restore = _options.SizeGiven ? null : Placement();
+            return _options.Fullscreen || restore is { Fullscreen: true } ? int.MaxValue : restore?.Height ?? _options.Height;
+        }
+    }
+
+    /// <summary>The placement saved last time, read once.</summary>
+    private WindowPlacement? Placement()
+    {
+        if (!_placementRead)
+        {
+            _placementRead = true;
 
             // Not made here: a folder that cannot be made leaves the game playing in memory, and it says so.
             _dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
             _saved = WindowPlacement.Load(_dataDirectory, _placementWarnings);
-            OpenHidden(_saved);
         }
 
-        return _windowOpen;
+        return _saved;
     }
 
     /// <summary>Shows the window and plays <paramref name="content"/> until it is closed or the frame count is reached; returns the exit code.</summary>
@@ -119,6 +141,10 @@ public sealed class WindowHost : IDisposable
         using var frames = new WindowFrames(world, wall, content, _options, _replay, dataDirectory);
         _renderer = new GameRenderer(_error);
         _audio = new AudioOutput(world.Audio, content.Directory);
+
+        // Reading the content and building the models leave several MiB of garbage that no frame will need the
+        // room of: collected once, its memory given back, before the first frame (a few milliseconds).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         var pictureSaved = Loop(world, frames);
 

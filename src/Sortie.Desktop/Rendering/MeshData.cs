@@ -89,6 +89,131 @@ internal sealed class MeshData
         }
     }
 
+    public int IndexCount => _indices.Count;
+
+    /// <summary>
+    /// Drops the triangles of each solid that lie wholly inside another of <paramref name="solids"/> (each the
+    /// closed, convex run of triangles between two index counts), deeper than <paramref name="margin"/>: from
+    /// outside, the other solid always covers them, so only the work of drawing them goes.
+    /// </summary>
+    public void RemoveHidden(IReadOnlyList<(int First, int End)> solids, float margin)
+    {
+        var hidden = new bool[_indices.Count / 3];
+        // Per vertex, the solid it was last tested against (plus one) and whether it lay inside it.
+        var testedFor = new int[_positions.Count];
+        var inside = new bool[_positions.Count];
+        var solid = new Solid([], Vector3.Zero, Vector3.Zero, margin);
+        var any = false;
+        for (var o = 0; o < solids.Count; o++)
+        {
+            solid = Planes(solids[o], solid.Planes, margin);
+            for (var s = 0; s < solids.Count; s++)
+            {
+                if (s == o || !Overlaps(solids[s], solid))
+                {
+                    continue;
+                }
+
+                for (var i = solids[s].First; i < solids[s].End; i += 3)
+                {
+                    if (!hidden[i / 3] && Inside(_indices[i], o, solid, testedFor, inside)
+                        && Inside(_indices[i + 1], o, solid, testedFor, inside)
+                        && Inside(_indices[i + 2], o, solid, testedFor, inside))
+                    {
+                        hidden[i / 3] = true;
+                        any = true;
+                    }
+                }
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var t = 0; t < hidden.Length; t++)
+        {
+            if (!hidden[t])
+            {
+                _indices[kept++] = _indices[3 * t];
+                _indices[kept++] = _indices[(3 * t) + 1];
+                _indices[kept++] = _indices[(3 * t) + 2];
+            }
+        }
+
+        _indices.RemoveRange(kept, _indices.Count - kept);
+    }
+
+    /// <summary>The outward face planes of a convex run of triangles, and the box round its corners.</summary>
+    private Solid Planes((int First, int End) run, List<(Vector3 Normal, float Offset)> planes, float margin)
+    {
+        planes.Clear();
+        var low = new Vector3(float.PositiveInfinity);
+        var high = new Vector3(float.NegativeInfinity);
+        for (var i = run.First; i < run.End; i += 3)
+        {
+            var a = _positions[_indices[i]];
+            var b = _positions[_indices[i + 1]];
+            var c = _positions[_indices[i + 2]];
+            low = Vector3.Min(low, Vector3.Min(a, Vector3.Min(b, c)));
+            high = Vector3.Max(high, Vector3.Max(a, Vector3.Max(b, c)));
+            var face = Vector3.Cross(b - a, c - a);
+            var length = face.Length();
+            if (length < 1e-12f)
+            {
+                continue;
+            }
+
+            // Outward as the vertices' normals point, whatever the winding a placement left.
+            var outward = _normals[_indices[i]] + _normals[_indices[i + 1]] + _normals[_indices[i + 2]];
+            var normal = face / (Vector3.Dot(face, outward) < 0f ? -length : length);
+            planes.Add((normal, Vector3.Dot(normal, a)));
+        }
+
+        return new Solid(planes, low, high, margin);
+    }
+
+    /// <summary>Whether the box round a run of triangles meets that of <paramref name="solid"/>: else none of them can be inside it.</summary>
+    private bool Overlaps((int First, int End) run, Solid solid)
+    {
+        for (var i = run.First; i < run.End; i++)
+        {
+            var p = _positions[_indices[i]];
+            if (p == Vector3.Clamp(p, solid.Low, solid.High))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a vertex lies behind every face plane of <paramref name="solid"/> (number <paramref name="number"/>) by more than its margin.</summary>
+    private bool Inside(int vertex, int number, Solid solid, int[] testedFor, bool[] inside)
+    {
+        if (testedFor[vertex] == number + 1)
+        {
+            return inside[vertex];
+        }
+
+        testedFor[vertex] = number + 1;
+        var point = _positions[vertex];
+        var result = point == Vector3.Clamp(point, solid.Low, solid.High);
+        var planes = solid.Planes;
+        for (var i = 0; result && i < planes.Count; i++)
+        {
+            result = Vector3.Dot(planes[i].Normal, point) - planes[i].Offset <= -solid.Margin;
+        }
+
+        inside[vertex] = result;
+        return result;
+    }
+
+    /// <summary>A convex solid as its face planes and bounding box, for the buried-triangle test.</summary>
+    private readonly record struct Solid(List<(Vector3 Normal, float Offset)> Planes, Vector3 Low, Vector3 High, float Margin);
+
     /// <summary>
     /// Makes vertices that are the same in every way (the poles and seams of a sphere, the edges of a box's
     /// faces) one, for a mesh drawn many times: the triangles stay exactly as they were, with fewer vertices to
@@ -98,11 +223,23 @@ internal sealed class MeshData
     {
         var first = new Dictionary<(Vector3, Vector3, Vector4), int>(_positions.Count);
         var remap = new int[_positions.Count];
+        var used = new bool[_positions.Count];
+        foreach (var index in _indices)
+        {
+            used[index] = true;
+        }
+
         var positions = new List<Vector3>(_positions.Count);
         var normals = new List<Vector3>(_positions.Count);
         var shades = new List<Vector4>(_positions.Count);
         for (var i = 0; i < _positions.Count; i++)
         {
+            if (!used[i])
+            {
+                // Left by a triangle taken away as hidden.
+                continue;
+            }
+
             var key = (_positions[i], _normals[i], _shades[i]);
             if (!first.TryGetValue(key, out var at))
             {

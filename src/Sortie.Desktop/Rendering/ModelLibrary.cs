@@ -19,6 +19,10 @@ internal sealed class ModelLibrary : IDisposable
     // A figure's pose stretches it by up to this much (a jump, raised hands).
     private const float PoseMargin = 1.1f;
 
+    // How deep inside another part, in the figure's units, a triangle must lie to be left out of a merged figure:
+    // enough that no depth-buffer tie can let it show through.
+    private const float HiddenMargin = 0.002f;
+
     // Pixels a unit of the figure's own size covers, up to which each coarser version is drawn. Close steps: a
     // figure is drawn with the version built for the nearest size above its own, not one made for twice it.
     private static readonly float[] LodPixelsPerUnit = [12f, 16f, 20f, 24f, 28f, 32f, 36f, 40f, 44f, 48f, 56f, 64f];
@@ -242,18 +246,29 @@ internal sealed class ModelLibrary : IDisposable
         foreach (var motion in (ReadOnlySpan<PartMotion>)[PartMotion.None, PartMotion.Body, PartMotion.Hand])
         {
             var data = new MeshData();
+            var solids = new List<(int First, int End)>();
             foreach (var part in parts)
             {
                 if (part.Motion == motion)
                 {
                     var shape = new MeshData();
                     _shapes[part.Mesh](shape, pixelsPerUnit * LargestScale(part.Local) * PoseMargin);
+                    var first = data.IndexCount;
                     data.Append(shape, part.Local, part.Tinted ? part.Shade : new Vector4(part.Color.X, part.Color.Y, part.Color.Z, 0f));
+                    solids.Add((first, data.IndexCount));
                 }
             }
 
             if (data.VertexCount > 0)
             {
+                // The parts of one motion move as one, so a piece buried in another part (the top of the head under
+                // the helmet) stays buried in every pose. Only for the coarser versions a crowd draws: for the full
+                // figure, of many more triangles, the search would cost the start-up more than it saves.
+                if (!float.IsPositiveInfinity(pixelsPerUnit))
+                {
+                    data.RemoveHidden(solids, HiddenMargin);
+                }
+
                 data.Weld();
                 merged.Add(new ModelPart(Add(data.Upload()), Matrix4x4.Identity, true, fallback ?? Vector4.One, Vector4.One, motion));
             }

@@ -33,10 +33,7 @@ public sealed class SceneObject
     public long Id { get; private set; }
 
     /// <summary>How many times this object has come back as a new one from its recyclable template (0 for a fresh one).</summary>
-    public int Generation { get; private set; }
-
-    /// <summary>The recyclable template this object came from, when it can go back to it once destroyed.</summary>
-    internal Template? RecycledAs { get; set; }
+    public int Generation => World.GenerationOf(this);
 
     public string Name { get; set; }
 
@@ -82,10 +79,12 @@ public sealed class SceneObject
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>A destroyed object made new: a new id, alive and active, back at the root of the scene.</summary>
-    internal void Renew()
+    internal void Renew(string name)
     {
-        Generation++;
         Id = World.NextObjectId();
+        Name = name;
+        Tag = "Untagged";
+        _layer = 0;
         IsDestroying = false;
         IsDestroyed = false;
         _activeSelf = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Effects;
 using Sortie.Engine.Navigation;
@@ -33,6 +34,9 @@ public sealed class World
     // Destroyed instances of recyclable templates: first waiting for the update pass to drop their components, then spare.
     private readonly List<SceneObject> _comingSpares = [];
     private readonly Dictionary<Template, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
+
+    // Kept here rather than on every object, most of which are never recycled: each field there is paid by all.
+    private readonly Dictionary<SceneObject, Recycled> _recycled = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = [];
     private readonly Stack<List<Component>> _componentLists = new();
     private readonly Stack<List<SceneObject>> _objectLists = new();
@@ -122,7 +126,10 @@ public sealed class World
     public PreferenceStore Preferences { get; }
 
     /// <summary>Particle arrays of emitters that have gone, for the next ones to reuse.</summary>
-    public ParticleBufferPool ParticleBuffers { get; } = new();
+    public BufferPool<Particle> ParticleBuffers { get; } = new();
+
+    /// <summary>Point arrays of trails that have gone, for the next ones to reuse.</summary>
+    public BufferPool<TrailPoint> TrailBuffers { get; } = new();
 
     /// <summary>The objects at the root of the scene, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -331,7 +338,7 @@ public sealed class World
                 root = template.Build(this);
                 if (recycling && CanBeRecycled(root))
                 {
-                    root.RecycledAs = template;
+                    _recycled[root] = new Recycled(template, root.Name, root.Components.Count, 0);
                 }
             }
 
@@ -380,7 +387,9 @@ public sealed class World
     /// </summary>
     private SceneObject Renew(Template template, SceneObject obj)
     {
-        obj.Renew();
+        ref var recycled = ref CollectionsMarshal.GetValueRefOrNullRef(_recycled, obj);
+        recycled = recycled with { Generation = recycled.Generation + 1 };
+        obj.Renew(recycled.Name);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -439,7 +448,7 @@ public sealed class World
             return;
         }
 
-        _delayedDestroy.Add((obj, obj.Generation, Time.Time + delaySeconds));
+        _delayedDestroy.Add((obj, GenerationOf(obj), Time.Time + delaySeconds));
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -522,6 +531,8 @@ public sealed class World
     internal IInputSink? InputSink => _inputSink;
 
     internal long NextObjectId() => ++_nextObjectId;
+
+    internal int GenerationOf(SceneObject obj) => _recycled.Count > 0 && _recycled.TryGetValue(obj, out var r) ? r.Generation : 0;
 
     /// <summary>
     /// The subtree of <paramref name="top"/> changed what lies above it (it moved, or a canvas came or went at its top):
@@ -811,7 +822,7 @@ public sealed class World
         for (var i = 0; i < _comingSpares.Count; i++)
         {
             var obj = _comingSpares[i];
-            var template = obj.RecycledAs!;
+            var template = _recycled[obj].Template;
             if (!_spares.TryGetValue(template, out var spares))
             {
                 spares = new Stack<SceneObject>();
@@ -821,6 +832,10 @@ public sealed class World
             if (spares.Count < MaxSparesPerTemplate)
             {
                 spares.Push(obj);
+            }
+            else
+            {
+                _recycled.Remove(obj);
             }
         }
 
@@ -848,7 +863,7 @@ public sealed class World
         for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
             var (obj, generation, at) = _delayedDestroy[i];
-            if (obj.IsDestroyed || obj.Generation != generation)
+            if (obj.IsDestroyed || GenerationOf(obj) != generation)
             {
                 _delayedDestroy.RemoveAt(i);
             }
@@ -903,9 +918,17 @@ public sealed class World
                     }
 
                     DestroyTree(obj);
-                    if (parent is null && obj.RecycledAs is not null)
+                    if (_recycled.Count > 0 && _recycled.TryGetValue(obj, out var recycled))
                     {
-                        _comingSpares.Add(obj);
+                        // Only as it was built: a root, with no children and no components added or taken away since.
+                        if (parent is null && obj.Transform.ChildCount == 0 && obj.Components.Count == recycled.ComponentCount)
+                        {
+                            _comingSpares.Add(obj);
+                        }
+                        else
+                        {
+                            _recycled.Remove(obj);
+                        }
                     }
                 }
 
@@ -946,7 +969,13 @@ public sealed class World
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            DestroyTree(t.GetChild(i).SceneObject);
+            var child = t.GetChild(i).SceneObject;
+            DestroyTree(child);
+            if (_recycled.Count > 0)
+            {
+                // Put under another object and gone with it: it does not come back.
+                _recycled.Remove(child);
+            }
         }
 
         for (var i = 0; i < comps.Count; i++)
@@ -983,4 +1012,7 @@ public sealed class World
             CanvasesMoved(c.Transform, includeTop: false);
         }
     }
+
+    /// <summary>An instance of a recyclable template: where it goes back to, the name and components it was built with, its generation.</summary>
+    private readonly record struct Recycled(Template Template, string Name, int ComponentCount, int Generation);
 }

@@ -23,6 +23,8 @@ public sealed class PhysicsWorld
     private const int MaxCellsPerCollider = 64;
     private const int CellBias = 1 << 20;
     private const long CellMask = (1L << 21) - 1;
+    private const int RadixBits = 11;
+    private const int RadixMask = (1 << RadixBits) - 1;
 
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
@@ -35,7 +37,18 @@ public sealed class PhysicsWorld
     private Proxy[] _proxies = new Proxy[64];
     private Extent[] _extents = new Extent[64];
     private CellEntry[] _entries = new CellEntry[256];
-    private long[] _cellKeys = new long[256];
+    private CellEntry[] _sorted = new CellEntry[256];
+    private ulong[] _radixKeys = [];
+    private ulong[] _radixSpare = [];
+    private readonly int[] _radixCounts = new int[1 << RadixBits];
+
+    // The cells the grid's entries cover this step, the box their radix sort ranks them in.
+    private int _minCellX;
+    private int _maxCellX;
+    private int _minCellY;
+    private int _maxCellY;
+    private int _minCellZ;
+    private int _maxCellZ;
     private HashSet<PairKey> _contacts = [];
     private HashSet<PairKey> _nextContacts = [];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -376,6 +389,8 @@ public sealed class PhysicsWorld
         _large.Clear();
         var inv = _inverseCellSize;
         var entryCount = 0;
+        (_minCellX, _minCellY, _minCellZ) = (int.MaxValue, int.MaxValue, int.MaxValue);
+        (_maxCellX, _maxCellY, _maxCellZ) = (int.MinValue, int.MinValue, int.MinValue);
         for (var i = 0; i < count; i++)
         {
             ref var p = ref _extents[i];
@@ -399,8 +414,15 @@ public sealed class PhysicsWorld
             if (entryCount + cells > _entries.Length)
             {
                 Array.Resize(ref _entries, Math.Max(_entries.Length * 2, entryCount + (int)cells));
-                Array.Resize(ref _cellKeys, _entries.Length);
+                _sorted = new CellEntry[_entries.Length];
             }
+
+            _minCellX = Math.Min(_minCellX, x0);
+            _maxCellX = Math.Max(_maxCellX, x1);
+            _minCellY = Math.Min(_minCellY, y0);
+            _maxCellY = Math.Max(_maxCellY, y1);
+            _minCellZ = Math.Min(_minCellZ, z0);
+            _maxCellZ = Math.Max(_maxCellZ, z1);
 
             for (var x = x0; x <= x1; x++)
             {
@@ -409,7 +431,6 @@ public sealed class PhysicsWorld
                     for (var z = z0; z <= z1; z++)
                     {
                         var cell = PackCell(x, y, z);
-                        _cellKeys[entryCount] = cell;
                         _entries[entryCount++] = new CellEntry(cell, p.Min.X, i);
                     }
                 }
@@ -419,18 +440,19 @@ public sealed class PhysicsWorld
         return entryCount;
     }
 
-    /// <summary>
-    /// Orders the entries by cell, then by lower x within a cell. The cells go through the runtime's sort of plain
-    /// numbers, far quicker than one that compares whole entries; the runs within a cell are short.
-    /// </summary>
+    /// <summary>Orders the entries by cell, then by lower x within a cell; the runs within a cell are short.</summary>
     private void SortEntries(int entryCount)
     {
-        Array.Sort(_cellKeys, _entries, 0, entryCount);
+        if (entryCount > 0)
+        {
+            SortByCell(entryCount);
+        }
+
         for (var start = 0; start < entryCount;)
         {
-            var cell = _cellKeys[start];
+            var cell = _entries[start].Cell;
             var end = start + 1;
-            while (end < entryCount && _cellKeys[end] == cell)
+            while (end < entryCount && _entries[end].Cell == cell)
             {
                 end++;
             }
@@ -457,6 +479,68 @@ public sealed class PhysicsWorld
 
             start = end;
         }
+    }
+
+    /// <summary>
+    /// Orders the entries by cell, keeping the order they came in within a cell: a radix sort of each cell's place in
+    /// the box of cells in use this step (x, then y, then z, as the packed keys order them), 11 bits a pass. A
+    /// battlefield takes two passes or three, however far off its waiting waves stand.
+    /// </summary>
+    private void SortByCell(int entryCount)
+    {
+        var spanY = (ulong)((long)_maxCellY - _minCellY + 1);
+        var spanZ = (ulong)((long)_maxCellZ - _minCellZ + 1);
+        var last = ((((ulong)((long)_maxCellX - _minCellX) * spanY) + (spanY - 1)) * spanZ) + (spanZ - 1);
+        if (_radixKeys.Length < _entries.Length)
+        {
+            _radixKeys = new ulong[_entries.Length];
+            _radixSpare = new ulong[_entries.Length];
+        }
+
+        var keys = _radixKeys;
+        var entries = _entries;
+        for (var i = 0; i < entryCount; i++)
+        {
+            var cell = entries[i].Cell;
+            var x = (ulong)(((cell >> 42) & CellMask) - CellBias - _minCellX);
+            var y = (ulong)(((cell >> 21) & CellMask) - CellBias - _minCellY);
+            var z = (ulong)((cell & CellMask) - CellBias - _minCellZ);
+            keys[i] = (((x * spanY) + y) * spanZ) + z;
+        }
+
+        var bits = 64 - BitOperations.LeadingZeroCount(last);
+        var counts = _radixCounts;
+        var spareKeys = _radixSpare;
+        var spareEntries = _sorted;
+        for (var shift = 0; shift < bits; shift += RadixBits)
+        {
+            Array.Clear(counts);
+            for (var i = 0; i < entryCount; i++)
+            {
+                counts[(int)(keys[i] >> shift) & RadixMask]++;
+            }
+
+            var sum = 0;
+            for (var d = 0; d < counts.Length; d++)
+            {
+                var c = counts[d];
+                counts[d] = sum;
+                sum += c;
+            }
+
+            for (var i = 0; i < entryCount; i++)
+            {
+                var at = counts[(int)(keys[i] >> shift) & RadixMask]++;
+                spareKeys[at] = keys[i];
+                spareEntries[at] = entries[i];
+            }
+
+            (keys, spareKeys) = (spareKeys, keys);
+            (entries, spareEntries) = (spareEntries, entries);
+        }
+
+        (_radixKeys, _radixSpare) = (keys, spareKeys);
+        (_entries, _sorted) = (entries, spareEntries);
     }
 
     /// <summary>The exact test of two candidates whose boxes overlap and of which one is a trigger.</summary>

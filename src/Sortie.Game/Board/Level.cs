@@ -20,6 +20,9 @@ public sealed class Level : Component
     // A deal needs this many free places beyond its own soldiers, so it never fills the board to the brim.
     private const int DealSpareRoom = 3;
 
+    // The battle record is looked over for soldiers gone each time it doubles, and not below this.
+    private const int BattleRecordTrimMinimum = 64;
+
     private const string NoRoomMessage = "Not Enough Space!";
     private const string ColourMessage = "Colours Must Match!";
 
@@ -59,6 +62,7 @@ public sealed class Level : Component
     public bool holdWavesForTutorial;
 
     private Tween? _dealFillTween;
+    private int _battleRecordTrimAt = BattleRecordTrimMinimum;
     private bool _wavesStarted;
     private bool _winPending;
 
@@ -715,11 +719,20 @@ public sealed class Level : Component
         }
     }
 
-    /// <summary>Takes a soldier off the board into the battle, where it stays on the record for good.</summary>
+    /// <summary>
+    /// Takes a soldier off the board into the battle and onto its record. Soldiers gone from the scene leave the
+    /// record now and then, the others keeping their order: kept for good, a long battle held on to thousands.
+    /// </summary>
     public void AddSoldierToBattleField(Soldier soldier)
     {
         ArgumentNullException.ThrowIfNull(soldier);
         soldier.Transform.SetParent(elements.soldiersInBattleFieldHolder, keepWorldPosition: true);
+        if (soldiersInBattle.Count >= _battleRecordTrimAt)
+        {
+            soldiersInBattle.RemoveAll(static s => s.IsDestroyed);
+            _battleRecordTrimAt = Math.Max(BattleRecordTrimMinimum, 2 * soldiersInBattle.Count);
+        }
+
         soldiersInBattle.Add(soldier);
     }
 

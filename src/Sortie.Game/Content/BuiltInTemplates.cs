@@ -72,7 +72,7 @@ public static class BuiltInTemplates
         [SoldierExplosion] = Burst(SoldierExplosion, 24, 4f, 0.18f, Color.White),
         [EnemyExplosion] = Burst(EnemyExplosion, 30, 5f, 0.22f, Color.White),
         [BulletHit] = Burst(BulletHit, 10, 2.5f, 0.12f, new Color(0.35f, 0.33f, 0.3f)),
-        [Bullet] = new Template(Bullet, BuildBullet),
+        [Bullet] = new Template(Bullet, BuildBullet, SetBullet),
     };
 
     private static SceneObject BuildSoldier(World world)
@@ -163,17 +163,32 @@ public static class BuiltInTemplates
         var root = new SceneObject(world, Bullet);
         var bullet = root.AddComponent<Quarn.Bullet>();
         var body = root.AddComponent<Rigidbody>();
+        var collider = root.AddComponent<SphereCollider>();
+        var renderer = root.AddComponent<MeshRenderer>();
+        bullet._rigidbody = body;
+        bullet.meshRenderer = renderer;
+        SetBullet(root);
+        return root;
+    }
+
+    /// <summary>Every setting of a bullet, for a new one and for one coming back for another shot.</summary>
+    private static void SetBullet(SceneObject root)
+    {
+        var body = root.GetComponent<Rigidbody>()!;
         body.UseGravity = false;
+        body.IsKinematic = false;
+        body.Drag = 0f;
 
         // A unit mass makes an enemy's bullet speed its speed in units per second.
         body.Mass = 1f;
-        var collider = root.AddComponent<SphereCollider>();
+        var collider = root.GetComponent<SphereCollider>()!;
         collider.IsTrigger = true;
         collider.Radius = 0.2f;
-        var renderer = root.AddComponent<MeshRenderer>();
+        collider.Center = Vector3.Zero;
+        var renderer = root.GetComponent<MeshRenderer>()!;
         renderer.Mesh = "Bullet";
-        bullet._rigidbody = body;
-        bullet.meshRenderer = renderer;
-        return root;
+        renderer.Material = null;
+        renderer.CastShadows = true;
+        renderer.ReceiveShadows = true;
     }
 }

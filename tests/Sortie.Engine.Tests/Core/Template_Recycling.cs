@@ -119,6 +119,38 @@ public class Template_Recycling
         Assert.False(second.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("component added")]
+    [InlineData("child added")]
+    [InlineData("destroyed with a parent")]
+    public void An_instance_changed_in_shape_since_it_was_built_does_not_come_back(string change)
+    {
+        var (host, template, _) = Rig();
+        var world = host.World;
+        var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        switch (change)
+        {
+            case "component added":
+                first.AddComponent<Probe>();
+                world.Destroy(first);
+                break;
+            case "child added":
+                _ = new SceneObject(world, "child", first.Transform);
+                world.Destroy(first);
+                break;
+            default:
+                var parent = new SceneObject(world, "parent");
+                first.Transform.SetParent(parent.Transform);
+                world.Destroy(parent);
+                break;
+        }
+
+        host.Step(2);
+        var next = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, next);
+        Assert.Equal(0, next.Generation);
+    }
+
     [Fact]
     public void A_template_with_a_component_that_cannot_be_renewed_builds_afresh()
     {

@@ -16,10 +16,11 @@ public class TriggerContact_Broadphase
     private sealed record Item(SceneObject Obj, bool IsBox, bool IsTrigger, Vector3 Half, float Radius);
 
     [Theory]
-    [InlineData(2f)]
-    [InlineData(0.5f)]
-    [InlineData(9f)]
-    public void Raises_exactly_the_contacts_a_brute_force_check_finds(float cellSize)
+    [InlineData(2f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(9f, false)]
+    [InlineData(2f, true)]
+    public void Raises_exactly_the_contacts_a_brute_force_check_finds(float cellSize, bool farOff)
     {
         // Teleported each round: judged at the ends of steps only, as the reference is.
         World.Physics.ContinuousContacts = false;
@@ -34,10 +35,28 @@ public class TriggerContact_Broadphase
         items.Add(Make("ground", isBox: true, trigger: true, size: 60f, flat: true));
         items.Add(Make("slab", isBox: true, trigger: false, size: 40f, flat: true));
 
+        // Touching pairs so far off that the grid's cells in use span millions (a waiting wave stands far away).
+        var far = new List<(Item Item, Vector3 At)>();
+        if (farOff)
+        {
+            foreach (var at in new[] { new Vector3(9e5f, 0f, 9e5f), new Vector3(-3e6f, 5e6f, -9e6f), new Vector3(0f, 0f, 3e4f) })
+            {
+                far.Add((Make($"far{far.Count}", isBox: false, trigger: true, size: 1f), at));
+                far.Add((Make($"far{far.Count}", isBox: true, trigger: false, size: 1f), at + new Vector3(1.5f, 0f, 0f)));
+            }
+
+            items.AddRange(far.Select(f => f.Item));
+        }
+
         var before = new HashSet<(int, int)>();
         for (var round = 0; round < 4; round++)
         {
-            foreach (var item in items)
+            foreach (var (item, at) in far)
+            {
+                item.Obj.Transform.Position = at + new Vector3(0f, 0f, round * 0.25f);
+            }
+
+            foreach (var item in items.Except(far.Select(f => f.Item)))
             {
                 item.Obj.Transform.Position = item.Obj.Name is "ground" or "slab"
                     ? new Vector3(0, item.Obj.Name == "ground" ? -0.5f : 0.3f * round, 0)

@@ -78,6 +78,30 @@ public class Soldier_Battle
     }
 
     [Fact]
+    public void A_long_battle_keeps_on_record_the_soldiers_still_there_in_the_order_they_were_sent()
+    {
+        var f = new BattleFixture();
+        var sent = new List<Soldier>();
+        for (var i = 0; i < 300; i++)
+        {
+            var soldier = f.PlaceSoldier(new Vector3(i % 10, 0f, -2.5f), 0);
+            soldier.Attack();
+            sent.Add(soldier);
+            if (i % 3 != 0)
+            {
+                f.World.Destroy(soldier.SceneObject);
+            }
+
+            f.Host.Step();
+        }
+
+        var standing = sent.Where(s => !s.IsDestroyed).ToList();
+        Assert.Equal(100, standing.Count);
+        Assert.Equal(standing, f.Level.soldiersInBattle.Where(s => !s.IsDestroyed));
+        Assert.True(f.Level.soldiersInBattle.Count < 250, $"The record holds {f.Level.soldiersInBattle.Count} soldiers, most of them long gone.");
+    }
+
+    [Fact]
     public void Its_burst_takes_its_colour_and_clears_itself_away()
     {
         var f = new BattleFixture();
