@@ -26,8 +26,18 @@ internal sealed class InterfaceCache : IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
+    // The copy's texels go through untouched: the default shader's tint is white, but it is still paid for on every pixel.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     private readonly List<PixelRect> _dirty = [];
     private RenderTexture2D _target;
+    private Shader _copy;
     private bool[] _covered = [];
     private int _columns;
     private int _rows;
@@ -66,6 +76,11 @@ internal sealed class InterfaceCache : IDisposable
             {
                 _failed = true;
                 return false;
+            }
+
+            if (_copy.Id == 0)
+            {
+                _copy = Raylib.LoadShaderFromMemory(null, CopyFragment);
             }
 
             _columns = (width + Tile - 1) / Tile;
@@ -167,6 +182,12 @@ internal sealed class InterfaceCache : IDisposable
     public void Composite()
     {
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var own = Raylib.IsShaderValid(_copy);
+        if (own)
+        {
+            Raylib.BeginShaderMode(_copy);
+        }
+
         var width = Width;
         var height = Height;
         for (var row = 0; row < _rows; row++)
@@ -190,10 +211,23 @@ internal sealed class InterfaceCache : IDisposable
             }
         }
 
+        if (own)
+        {
+            Raylib.EndShaderMode();
+        }
+
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (_copy.Id != 0)
+        {
+            Raylib.UnloadShader(_copy);
+            _copy = default;
+        }
+    }
 
     private static unsafe RenderTexture2D Create(int width, int height)
     {
