@@ -332,14 +332,21 @@ public static class SortieCommand
             return BadInput;
         }
 
-        // The sprites and the glyphs are made meanwhile; they need no window until they are uploaded.
-        GameRenderer.Prepare();
+        // The content is read and checked on a worker while the window opens: each is a good part of start-up
+        // and neither needs the other. The window stays hidden until the run is known to start, so none shows
+        // for content that fails the same checks as `sortie validate`, or a level that is not there. A replay's
+        // window opens at the size it recorded, which its file says, so there the content comes first.
+        using var early = options.Replay is null ? new WindowHost(options, script, output, error) : null;
 
-        // The game never starts on content that fails the same checks as `sortie validate`.
+        // The sprites and the glyphs are made meanwhile, for the window's height; they need no window until they are uploaded.
+        GameRenderer.Prepare(early?.PlannedHeight ?? options.Height);
+        var loading = Task.Run(() => GameContent.Load(options.ContentDirectory));
+        early?.Open();
+
         GameContent content;
         try
         {
-            content = GameContent.Load(options.ContentDirectory);
+            content = loading.GetAwaiter().GetResult();
         }
         catch (ContentException ex)
         {
@@ -373,8 +380,9 @@ public static class SortieCommand
             return BadInput;
         }
 
-        using var host = new WindowHost(options, content, script, output, error, replay);
-        return host.Run();
+        using var late = early is null ? new WindowHost(options, script, output, error, replay) : null;
+        late?.Open();
+        return (early ?? late!).Run(content);
     }
 
     private static (int Width, int Height) ParseSize(ArgumentResult result)

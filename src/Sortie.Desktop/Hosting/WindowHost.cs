@@ -29,7 +29,6 @@ public sealed class WindowHost : IDisposable
     private const double MaxDelta = 0.1;
 
     private readonly PlayOptions _options;
-    private readonly GameContent _content;
     private readonly PressScript? _script;
     private readonly Replay? _replay;
     private readonly TextWriter _output;
@@ -46,31 +45,74 @@ public sealed class WindowHost : IDisposable
     private int _signalsReceived;
     private string? _signalName;
     private string _dataDirectory = string.Empty;
+    private WindowPlacement? _saved;
     private WindowPlacement _windowed = new(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, 0, 0, false) { HasPosition = false };
     private bool _playableReported;
+    private bool _opened;
+    private bool _placementRead;
 
-    public WindowHost(PlayOptions options, GameContent content, PressScript? script, TextWriter output, TextWriter error, Replay? replay = null)
+    public WindowHost(PlayOptions options, PressScript? script, TextWriter output, TextWriter error, Replay? replay = null)
     {
         _replay = replay;
         _options = options ?? throw new ArgumentNullException(nameof(options));
-        _content = content ?? throw new ArgumentNullException(nameof(content));
         _script = script;
         _output = output ?? throw new ArgumentNullException(nameof(output));
         _error = error ?? throw new ArgumentNullException(nameof(error));
     }
 
-    /// <summary>Opens the window and plays until it is closed or the frame count is reached; returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window hidden, so that it can be made while the content is still being read and never shows
+    /// for a run that does not start; <see cref="Run"/> shows it. Once; false when there is no window.
+    /// </summary>
+    public bool Open()
     {
-        // Not made here: a folder that cannot be made leaves the game playing in memory, and it says so.
-        var dataDirectory = _dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
-        if (!OpenWindow(WindowPlacement.Load(dataDirectory, _placementWarnings)))
+        if (!_opened)
+        {
+            _opened = true;
+            OpenHidden(Placement());
+        }
+
+        return _windowOpen;
+    }
+
+    /// <summary>How tall the window will open, as asked or as it was left; full screen counts as taller than any.</summary>
+    public int PlannedHeight
+    {
+        get
+        {
+            var restore = _options.SizeGiven ? null : Placement();
+            return _options.Fullscreen || restore is { Fullscreen: true } ? int.MaxValue : restore?.Height ?? _options.Height;
+        }
+    }
+
+    /// <summary>The placement saved last time, read once.</summary>
+    private WindowPlacement? Placement()
+    {
+        if (!_placementRead)
+        {
+            _placementRead = true;
+
+            // Not made here: a folder that cannot be made leaves the game playing in memory, and it says so.
+            _dataDirectory = _options.DataDirectory ?? DataFolder.DefaultDataDirectory();
+            _saved = WindowPlacement.Load(_dataDirectory, _placementWarnings);
+        }
+
+        return _saved;
+    }
+
+    /// <summary>Shows the window and plays <paramref name="content"/> until it is closed or the frame count is reached; returns the exit code.</summary>
+    public int Run(GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var dataDirectory = _dataDirectory;
+        if (!Open())
         {
             _error.WriteLine("sortie: the window could not be opened; is there a display (DISPLAY is " +
                 (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ")?");
             return 1;
         }
 
+        Show(_saved);
         // The wall clock moves with the frames, so a run reads the same date and time again when it is replayed.
         var wall = new ManualWallClock(_replay?.WallStart ?? DateTime.Now);
         var world = _world = _replay is null
@@ -96,9 +138,13 @@ public sealed class WindowHost : IDisposable
         }
 
         ListenForSignals();
-        using var frames = new WindowFrames(world, wall, _content, _options, _replay, dataDirectory);
+        using var frames = new WindowFrames(world, wall, content, _options, _replay, dataDirectory);
         _renderer = new GameRenderer(_error);
-        _audio = new AudioOutput(world.Audio, _content.Directory);
+        _audio = new AudioOutput(world.Audio, content.Directory);
+
+        // Reading the content and building the models leave several MiB of garbage that no frame will need the
+        // room of: collected once, its memory given back, before the first frame (a few milliseconds).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         var pictureSaved = Loop(world, frames);
 
@@ -143,27 +189,29 @@ public sealed class WindowHost : IDisposable
         _windowOpen = false;
     }
 
-    /// <summary>Opens the window as asked, or as it was left last time when no size was asked for.</summary>
-    private bool OpenWindow(WindowPlacement? saved)
+    /// <summary>Makes the window, not shown yet, at the size asked, or as it was left last time when no size was asked for.</summary>
+    private void OpenHidden(WindowPlacement? saved)
     {
         // raylib goes on past a window system it could not reach and crashes; with no display named there is none to reach.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            return false;
+            return;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(DrawsInSoftware() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(DrawsInSoftware() ? flags : flags | ConfigFlags.Msaa4xHint);
         var restore = _options.SizeGiven ? null : saved;
         var width = restore?.Width ?? _options.Width;
         var height = restore?.Height ?? _options.Height;
         Raylib.InitWindow(width, height, "Sortie " + SortieVersion.Text);
-        if (!Raylib.IsWindowReady())
-        {
-            return false;
-        }
+        _windowOpen = Raylib.IsWindowReady();
+    }
 
-        _windowOpen = true;
+    /// <summary>Shows the window made by <see cref="OpenHidden"/> where it was left last time, full screen if asked or left so.</summary>
+    private void Show(WindowPlacement? saved)
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         XErrorTrap.Install();
         WindowIcon.Apply(_error);
 
@@ -171,6 +219,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(180, 320);
+        var restore = _options.SizeGiven ? null : saved;
         if (restore is { HasPosition: true } && OnSomeMonitor(restore))
         {
             Raylib.SetWindowPosition(restore.X, restore.Y);
@@ -182,7 +231,6 @@ public sealed class WindowHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        return true;
     }
 
     /// <summary>A saved place is used only if the window's top left lands on a screen that is there now.</summary>

@@ -58,9 +58,7 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
     public void Save(string directory, Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(
-            new Dictionary<string, object> { ["width"] = Width, ["height"] = Height, ["x"] = X, ["y"] = Y, ["fullscreen"] = Fullscreen },
-            new JsonSerializerOptions { WriteIndented = true });
+        var bytes = ToJson();
         var path = Path.Combine(directory, FileName);
         var failure = SafeFile.Write(path, bytes, keepPrevious: true, out var syncError);
         if (failure is not null)
@@ -71,6 +69,27 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
         {
             log.Warn($"Could not sync the folder {directory} after writing the window placement: {syncError}");
         }
+    }
+
+    /// <summary>
+    /// The file's bytes, written field by field: the serializer's first use (its reflection over the types) would
+    /// cost the quit some 40 ms for five numbers.
+    /// </summary>
+    private byte[] ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("width", Width);
+            json.WriteNumber("height", Height);
+            json.WriteNumber("x", X);
+            json.WriteNumber("y", Y);
+            json.WriteBoolean("fullscreen", Fullscreen);
+            json.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static WindowPlacement? Parse(JsonElement root)

@@ -16,6 +16,9 @@ internal sealed class FontSet : IDisposable
     // raylib's own padding around each glyph in a font's atlas.
     private const int GlyphPadding = 4;
 
+    // Windows up to this tall draw no text that needs the largest size: it is rasterised only once asked for.
+    private const int TallWindow = 1200;
+
     private readonly Font[] _fonts;
     private readonly float[] _advances;
     private readonly bool _own;
@@ -24,8 +27,12 @@ internal sealed class FontSet : IDisposable
     // more (see SendNext), so that the first frame does not wait for sizes only later screens use.
     private readonly Rasterised?[] _unsent;
 
+    // The font file's bytes, kept while a size is still to be rasterised when first drawn with.
+    private byte[]? _data;
+    private readonly bool[] _later;
+
     // Started before the window opens, so the glyphs are rasterised while the content loads.
-    private static Task<Rasterised[]?>? s_prepared;
+    private static Task<Prepared?>? s_prepared;
     private static string? s_preparedPath;
 
     public FontSet(string fontsDirectory, TextWriter? warnings = null)
@@ -33,15 +40,26 @@ internal sealed class FontSet : IDisposable
         var path = Path.Combine(fontsDirectory, FileName);
         _fonts = new Font[Sizes.Length];
         _unsent = new Rasterised?[Sizes.Length];
+        _later = new bool[Sizes.Length];
+        _advances = new float[Sizes.Length * 256];
         var prepared = Interlocked.Exchange(ref s_prepared, null);
-        var rasterised = prepared is not null && s_preparedPath == path ? prepared.GetAwaiter().GetResult() : Rasterise(path);
-        if (rasterised is not null)
+        var made = prepared is not null && s_preparedPath == path ? prepared.GetAwaiter().GetResult() : Rasterise(path, Sizes.Length);
+        if (made is not null)
         {
             _own = true;
+            _data = made.Data;
             for (var i = 0; i < Sizes.Length; i++)
             {
-                _fonts[i] = rasterised[i].Font(default);
-                _unsent[i] = rasterised[i];
+                if (made.Sizes[i] is { } size)
+                {
+                    Take(i, size);
+                }
+                else
+                {
+                    // Measured and drawn with only once it is rasterised (see the indexer); until then only its size is known.
+                    _later[i] = true;
+                    _fonts[i] = new Font { BaseSize = Sizes[i] };
+                }
             }
         }
         else
@@ -50,34 +68,52 @@ internal sealed class FontSet : IDisposable
             for (var i = 0; i < Sizes.Length; i++)
             {
                 _fonts[i] = Raylib.GetFontDefault();
-            }
-        }
-
-        _advances = new float[Sizes.Length * 256];
-        for (var f = 0; f < _fonts.Length; f++)
-        {
-            for (var c = 0; c < 256; c++)
-            {
-                _advances[(f * 256) + c] = MeasureCodepoint(_fonts[f], c);
+                Measure(i);
             }
         }
     }
 
     public int Count => _fonts.Length;
 
-    /// <summary>Begins rasterising the font of this folder on worker threads; the next font set made of it takes the glyphs.</summary>
-    public static void Prepare(string fontsDirectory)
+    /// <summary>
+    /// Begins rasterising the font of this folder on worker threads; the next font set made of it takes the glyphs.
+    /// The largest size is left for when it is first drawn with, unless the window opens taller than
+    /// <see cref="TallWindow"/> (<paramref name="windowHeight"/>), where it is drawn with from the start.
+    /// </summary>
+    public static void Prepare(string fontsDirectory, int windowHeight)
     {
         var path = Path.Combine(fontsDirectory, FileName);
         s_preparedPath = path;
-        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => Rasterise(path)), null);
+        var ahead = windowHeight > TallWindow ? Sizes.Length : Sizes.Length - 1;
+        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => Rasterise(path, ahead)), null);
     }
 
-    /// <summary>Font <paramref name="index"/>, its atlas sent to the GPU if it was not yet; call it on the window's thread.</summary>
+    /// <summary>Font <paramref name="index"/>, rasterised if it was not yet and its atlas sent to the GPU if it was not yet; call it on the window's thread.</summary>
     public Font this[int index]
     {
         get
         {
+            if (_later[index])
+            {
+                _later[index] = false;
+                var size = Rasterise(_data!, Sizes[index]);
+                if (size is not null)
+                {
+                    Take(index, size);
+                }
+                else
+                {
+                    // The same bytes made every other size; failing here is running out of memory.
+                    _fonts[index] = Raylib.GetFontDefault();
+                    Measure(index);
+                }
+
+                if (!Array.Exists(_later, later => later))
+                {
+                    _data = null;
+                }
+            }
+
             if (_unsent[index] is { } unsent)
             {
                 _unsent[index] = null;
@@ -132,10 +168,30 @@ internal sealed class FontSet : IDisposable
 
         for (var i = 0; i < _fonts.Length; i++)
         {
-            // A size never drawn with has no texture to unload (raylib skips texture 0), only its pixels to free.
+            // A size never drawn with has no texture to unload (raylib skips texture 0), only its pixels to free;
+            // one never rasterised has nothing at all.
             _unsent[i]?.Discard();
             _unsent[i] = null;
-            Raylib.UnloadFont(_fonts[i]);
+            if (!_later[i])
+            {
+                Raylib.UnloadFont(_fonts[i]);
+            }
+        }
+    }
+
+    /// <summary>Makes <paramref name="size"/> font <paramref name="index"/>, to be sent when first drawn with.</summary>
+    private void Take(int index, Rasterised size)
+    {
+        _fonts[index] = size.Font(default);
+        _unsent[index] = size;
+        Measure(index);
+    }
+
+    private void Measure(int index)
+    {
+        for (var c = 0; c < 256; c++)
+        {
+            _advances[(index * 256) + c] = MeasureCodepoint(_fonts[index], c);
         }
     }
 
@@ -147,10 +203,11 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// The glyphs at every size, each size's atlas with its mipmaps, as raylib's own font loading makes them but
-    /// without a window: only the upload needs one. Null when the file is not there.
+    /// The font file and its glyphs at the first <paramref name="ahead"/> sizes, each size's atlas with its
+    /// mipmaps, as raylib's own font loading makes them but without a window: only the upload needs one. Null
+    /// when the file is not there, or is not a font at all (the built-in one is used then).
     /// </summary>
-    private static unsafe Rasterised[]? Rasterise(string path)
+    private static Prepared? Rasterise(string path, int ahead)
     {
         byte[] data;
         try
@@ -162,41 +219,90 @@ internal sealed class FontSet : IDisposable
             return null;
         }
 
-        var codepoints = Codepoints();
         var sizes = new Rasterised?[Sizes.Length];
-        Parallel.For(0, Sizes.Length, i =>
-        {
-            fixed (byte* file = data)
-            fixed (int* points = codepoints)
-            {
-                var glyphs = Raylib.LoadFontData(file, data.Length, Sizes[i], points, codepoints.Length, FontType.Default);
-                if (glyphs == null)
-                {
-                    return;
-                }
-
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], GlyphPadding, 0);
-
-                // Text is drawn from the atlas alone: the glyphs' own pictures (several MiB at the larger sizes) go.
-                for (var g = 0; g < codepoints.Length; g++)
-                {
-                    Raylib.UnloadImage(glyphs[g].Image);
-                    glyphs[g].Image = default;
-                }
-
-                var channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);
-                // Outside the managed heap, so it is given back as soon as the texture has it.
-                var bytes = Mipmaps.ChainBytes(atlas.Width, atlas.Height, channels);
-                var chain = NativeMemory.Alloc((nuint)bytes);
-                Mipmaps.Fill(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
-                sizes[i] = new Rasterised(Sizes[i], codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, atlas.Width, atlas.Height, atlas.Format);
-                Raylib.UnloadImage(atlas);
-            }
-        });
+        Parallel.For(0, ahead, i => sizes[i] = Rasterise(data, Sizes[i]));
 
         // A file that is not a font at all leaves the built-in one, as a missing file does.
-        return Array.TrueForAll(sizes, size => size is not null) ? Array.ConvertAll(sizes, size => size!) : null;
+        for (var i = 0; i < ahead; i++)
+        {
+            if (sizes[i] is null)
+            {
+                Array.ForEach(sizes, size => size?.Discard());
+                return null;
+            }
+        }
+
+        return new Prepared(data, sizes);
+    }
+
+    /// <summary>One size of the font; null when the bytes are not a font raylib can read.</summary>
+    private static unsafe Rasterised? Rasterise(byte[] data, int fontSize)
+    {
+        var codepoints = Codepoints();
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, fontSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, fontSize, GlyphPadding, 0);
+
+            // Text is drawn from the atlas alone: the glyphs' own pictures (several MiB at the larger sizes) go.
+            for (var g = 0; g < codepoints.Length; g++)
+            {
+                Raylib.UnloadImage(glyphs[g].Image);
+                glyphs[g].Image = default;
+            }
+
+            var channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels);
+            var format = atlas.Format;
+
+            // raylib's atlas is white all over, the glyphs in its alpha: that alone is kept where it can be sent so.
+            if (format == PixelFormat.UncompressedGrayAlpha && TextureUpload.CoverageSupported && AllWhite(pixels))
+            {
+                format = PixelFormat.UncompressedGrayscale;
+                channels = 1;
+            }
+
+            // Outside the managed heap, so it is given back as soon as the texture has it.
+            var bytes = Mipmaps.ChainBytes(atlas.Width, atlas.Height, channels);
+            var chain = NativeMemory.Alloc((nuint)bytes);
+            var top = new Span<byte>(chain, atlas.Width * atlas.Height * channels);
+            if (channels == 1)
+            {
+                for (var p = 0; p < top.Length; p++)
+                {
+                    top[p] = pixels[(2 * p) + 1];
+                }
+            }
+            else
+            {
+                pixels.CopyTo(top);
+            }
+
+            Mipmaps.Fill(top, new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
+            Raylib.UnloadImage(atlas);
+            return new Rasterised(fontSize, codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, atlas.Width, atlas.Height, format);
+        }
+    }
+
+    /// <summary>Whether every pixel of a grey-and-alpha picture is white, whatever its alpha.</summary>
+    private static bool AllWhite(ReadOnlySpan<byte> greyAlpha)
+    {
+        for (var i = 0; i < greyAlpha.Length; i += 2)
+        {
+            if (greyAlpha[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static int[] Codepoints()
@@ -217,6 +323,9 @@ internal sealed class FontSet : IDisposable
         return [.. list];
     }
 
+    /// <summary>The font file's bytes and the sizes rasterised ahead (null for one left for later).</summary>
+    private sealed record Prepared(byte[] Data, Rasterised?[] Sizes);
+
     /// <summary>One size of the font, made off the window's thread: raylib's glyphs and rectangles and the atlas's mip chain.</summary>
     private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, int Width, int Height, PixelFormat Format)
     {
@@ -236,10 +345,9 @@ internal sealed class FontSet : IDisposable
         {
             try
             {
-                var image = new Image { Data = (void*)Chain, Width = Width, Height = Height, Mipmaps = Mipmaps.Levels(Width, Height), Format = Format };
-                var texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                return texture;
+                return Format == PixelFormat.UncompressedGrayscale
+                    ? TextureUpload.WhiteCoverage((void*)Chain, Width, Height)
+                    : TextureUpload.GreyAlpha((void*)Chain, Width, Height);
             }
             finally
             {

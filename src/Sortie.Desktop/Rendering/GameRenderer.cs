@@ -32,12 +32,12 @@ public sealed class GameRenderer : IDisposable
 
     /// <summary>
     /// Begins what needs no window (the sprites' pixels, the font's glyphs) on worker threads, so that it is
-    /// ready when the renderer is made.
+    /// ready when the renderer is made, for a window opening <paramref name="windowHeight"/> pixels tall.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare(int windowHeight)
     {
         SpriteAtlas.Prepare();
-        FontSet.Prepare(FontsDirectory);
+        FontSet.Prepare(FontsDirectory, windowHeight);
     }
 
     /// <summary>Called between the scene's draw calls: the window polls its input there.</summary>

@@ -89,6 +89,82 @@ internal sealed class MeshData
         }
     }
 
+    public int IndexCount => _indices.Count;
+
+    /// <summary>
+    /// Drops the triangles of each solid that lie wholly inside another of <paramref name="solids"/> (each the
+    /// closed, convex run of triangles between two index counts), deeper than <paramref name="margin"/>: from
+    /// outside, the other solid always covers them, so only the work of drawing them goes.
+    /// </summary>
+    public void RemoveHidden(IReadOnlyList<(int First, int End)> solids, float margin)
+    {
+        var hidden = new bool[_indices.Count / 3];
+        var any = false;
+        for (var s = 0; s < solids.Count; s++)
+        {
+            for (var o = 0; o < solids.Count; o++)
+            {
+                if (o == s)
+                {
+                    continue;
+                }
+
+                for (var i = solids[s].First; i < solids[s].End; i += 3)
+                {
+                    if (!hidden[i / 3] && Inside(_positions[_indices[i]], solids[o], margin)
+                        && Inside(_positions[_indices[i + 1]], solids[o], margin) && Inside(_positions[_indices[i + 2]], solids[o], margin))
+                    {
+                        hidden[i / 3] = true;
+                        any = true;
+                    }
+                }
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var t = 0; t < hidden.Length; t++)
+        {
+            if (!hidden[t])
+            {
+                _indices[kept++] = _indices[3 * t];
+                _indices[kept++] = _indices[(3 * t) + 1];
+                _indices[kept++] = _indices[(3 * t) + 2];
+            }
+        }
+
+        _indices.RemoveRange(kept, _indices.Count - kept);
+    }
+
+    /// <summary>Whether <paramref name="point"/> lies behind every face of a convex solid by more than <paramref name="margin"/>.</summary>
+    private bool Inside(Vector3 point, (int First, int End) solid, float margin)
+    {
+        for (var i = solid.First; i < solid.End; i += 3)
+        {
+            var a = _positions[_indices[i]];
+            var face = Vector3.Cross(_positions[_indices[i + 1]] - a, _positions[_indices[i + 2]] - a);
+            var length = face.Length();
+            if (length < 1e-12f)
+            {
+                continue;
+            }
+
+            // Outward as the vertices' normals point, whatever the winding a placement left.
+            var outward = _normals[_indices[i]] + _normals[_indices[i + 1]] + _normals[_indices[i + 2]];
+            var normal = face / (Vector3.Dot(face, outward) < 0f ? -length : length);
+            if (Vector3.Dot(point - a, normal) > -margin)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>
     /// Makes vertices that are the same in every way (the poles and seams of a sphere, the edges of a box's
     /// faces) one, for a mesh drawn many times: the triangles stay exactly as they were, with fewer vertices to
@@ -98,11 +174,23 @@ internal sealed class MeshData
     {
         var first = new Dictionary<(Vector3, Vector3, Vector4), int>(_positions.Count);
         var remap = new int[_positions.Count];
+        var used = new bool[_positions.Count];
+        foreach (var index in _indices)
+        {
+            used[index] = true;
+        }
+
         var positions = new List<Vector3>(_positions.Count);
         var normals = new List<Vector3>(_positions.Count);
         var shades = new List<Vector4>(_positions.Count);
         for (var i = 0; i < _positions.Count; i++)
         {
+            if (!used[i])
+            {
+                // Left by a triangle taken away as hidden.
+                continue;
+            }
+
             var key = (_positions[i], _normals[i], _shades[i]);
             if (!first.TryGetValue(key, out var at))
             {

@@ -19,8 +19,13 @@ internal sealed class ModelLibrary : IDisposable
     // A figure's pose stretches it by up to this much (a jump, raised hands).
     private const float PoseMargin = 1.1f;
 
-    // Pixels a unit of the figure's own size covers, up to which each coarser version is drawn.
-    private static readonly float[] LodPixelsPerUnit = [16f, 24f, 32f, 48f, 64f];
+    // How deep inside another part, in the figure's units, a triangle must lie to be left out of a merged figure:
+    // enough that no depth-buffer tie can let it show through.
+    private const float HiddenMargin = 0.002f;
+
+    // Pixels a unit of the figure's own size covers, up to which each coarser version is drawn. Close steps: a
+    // figure is drawn with the version built for the nearest size above its own, not one made for twice it.
+    private static readonly float[] LodPixelsPerUnit = [12f, 16f, 20f, 24f, 28f, 32f, 36f, 40f, 44f, 48f, 56f, 64f];
 
     private readonly Dictionary<int, Action<MeshData, float>> _shapes = [];
     private readonly Dictionary<string, Model> _byName = new(StringComparer.Ordinal);
@@ -155,7 +160,7 @@ internal sealed class ModelLibrary : IDisposable
         return mesh;
     }
 
-    /// <summary>Segments enough for a circle of <paramref name="pixels"/> radius to stray from round by no more than the LOD error; even, at least six.</summary>
+    /// <summary>Segments enough for a circle of <paramref name="pixels"/> radius to stray from round by no more than the LOD error; even, at least four (a bead a pixel or two across).</summary>
     private static int Segments(float pixels, int full)
     {
         if (float.IsPositiveInfinity(pixels))
@@ -166,7 +171,7 @@ internal sealed class ModelLibrary : IDisposable
         var cos = 1f - (LodError / MathF.Max(pixels, 1e-3f));
         var n = cos <= 0f ? 0 : (int)MathF.Ceiling(MathF.PI / MathF.Acos(cos));
         n += n & 1;
-        return Math.Clamp(n, Math.Min(6, full), full);
+        return Math.Clamp(n, Math.Min(4, full), full);
     }
 
     /// <summary>Rings for <paramref name="segments"/> around: as close as the segments along an arc of a 1 / <paramref name="share"/> turn.</summary>
@@ -241,18 +246,24 @@ internal sealed class ModelLibrary : IDisposable
         foreach (var motion in (ReadOnlySpan<PartMotion>)[PartMotion.None, PartMotion.Body, PartMotion.Hand])
         {
             var data = new MeshData();
+            var solids = new List<(int First, int End)>();
             foreach (var part in parts)
             {
                 if (part.Motion == motion)
                 {
                     var shape = new MeshData();
                     _shapes[part.Mesh](shape, pixelsPerUnit * LargestScale(part.Local) * PoseMargin);
+                    var first = data.IndexCount;
                     data.Append(shape, part.Local, part.Tinted ? part.Shade : new Vector4(part.Color.X, part.Color.Y, part.Color.Z, 0f));
+                    solids.Add((first, data.IndexCount));
                 }
             }
 
             if (data.VertexCount > 0)
             {
+                // The parts of one motion move as one, so a piece buried in another part (the top of the head under
+                // the helmet) stays buried in every pose.
+                data.RemoveHidden(solids, HiddenMargin);
                 data.Weld();
                 merged.Add(new ModelPart(Add(data.Upload()), Matrix4x4.Identity, true, fallback ?? Vector4.One, Vector4.One, motion));
             }

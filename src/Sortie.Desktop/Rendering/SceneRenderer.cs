@@ -46,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
         _atlas = atlas;
         _sceneryCache = SceneryCache.Usable ? new SceneryCache() : null;
         _drawScenery = DrawScenery;
+        NativeHeap.KeepFreedMemory();
     }
 
     /// <summary>How many times the kept picture of the scenery was drawn again; 0 where none is kept.</summary>

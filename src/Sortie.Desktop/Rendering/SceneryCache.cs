@@ -29,10 +29,17 @@ internal sealed unsafe class SceneryCache : IDisposable
     private const uint GlDepthBufferBit = 0x100;
     private const uint GlStencilBufferBit = 0x400;
     private const int GlNearest = 0x2600;
+    private const uint GlTexture2D = 0x0DE1;
+    private const int GlRgba = 0x1908;
+    private const uint GlBgra = 0x80E1;
+    private const uint GlUnsignedByte = 0x1401;
 
     // A depth blit needs the window's own depth format, which raylib's render textures do not use: these make a buffer of it.
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> Blit =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlFunctions.Proc("glBlitFramebuffer");
+
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D =
+        (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GlFunctions.Find("glTexImage2D");
 
     private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)GlFunctions.Find("glClear");
     private static readonly delegate* unmanaged<int, uint*, void> GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlFunctions.Proc("glGenRenderbuffers");
@@ -196,6 +203,15 @@ internal sealed unsafe class SceneryCache : IDisposable
     {
         var id = Rlgl.LoadFramebuffer();
         var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (TexImage2D != null)
+        {
+            // Laid out as the window's own pixels (blue first), so that copying the colour is a plain memory copy
+            // too rather than a textured quad over the whole window: an unsized format from blue-first bytes.
+            Rlgl.EnableTexture(color);
+            TexImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, null);
+            Rlgl.DisableTexture();
+        }
+
         Rlgl.FramebufferAttach(id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         uint buffer;
         GenRenderbuffers(1, &buffer);

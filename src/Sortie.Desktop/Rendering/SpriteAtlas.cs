@@ -20,7 +20,6 @@ internal sealed class SpriteAtlas : IDisposable
     private const int Height = Cell * Rows;
 
     // The mipmaps are made with the pixels and kept with them.
-    private static readonly int Levels = Mipmaps.Levels(Width, Height);
     private static readonly int ChainBytes = Mipmaps.ChainBytes(Width, Height, 4);
 
     // Nine-slice shapes stop this far inside their cell, so mipmaps do not blend in the neighbour.
@@ -35,15 +34,31 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly float[]? _pixels;
     private int _nextCell;
 
-    // Started before the window opens, so the pixels are read or painted while the content loads.
+    // Started before the window opens, so the pixels are painted while the content loads; 0 when the cache has them.
     private static Task<nint>? s_prepared;
 
-    /// <summary>Makes the texture from the pixels made ahead by <see cref="Prepare"/>, or makes them now.</summary>
+    /// <summary>
+    /// Makes the texture from the cache, read as it is sent, or from the pixels painted ahead by
+    /// <see cref="Prepare"/>, or paints them now.
+    /// </summary>
     public unsafe SpriteAtlas()
         : this(canvas: null)
     {
+        var folder = AppContext.BaseDirectory;
         var prepared = Interlocked.Exchange(ref s_prepared, null);
-        var pixels = prepared?.GetAwaiter().GetResult() ?? NativePixels(AppContext.BaseDirectory);
+        var pixels = prepared?.GetAwaiter().GetResult() ?? PaintedUnlessCached(folder);
+        if (pixels == 0 && TextureUpload.Colour(Path.Combine(folder, CacheName), Width, Height, clamp: true) is { } streamed)
+        {
+            Texture = streamed;
+            return;
+        }
+
+        // A cache that went missing or could not be read meanwhile, or no GL library of our own to stream it to.
+        if (pixels == 0)
+        {
+            pixels = NativePixels(folder);
+        }
+
         try
         {
             Texture = Upload((void*)pixels);
@@ -134,7 +149,26 @@ internal sealed class SpriteAtlas : IDisposable
     public static void Prepare()
     {
         var folder = AppContext.BaseDirectory;
-        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => NativePixels(folder)), null);
+        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => PaintedUnlessCached(folder)), null);
+    }
+
+    /// <summary>0 when the cache holds the pixels (they are read as they are sent), else the pixels, painted.</summary>
+    private static nint PaintedUnlessCached(string folder)
+    {
+        try
+        {
+            using var file = File.OpenHandle(Path.Combine(folder, CacheName));
+            if (RandomAccess.GetLength(file) == ChainBytes)
+            {
+                return 0;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not made yet, or unreadable: painted.
+        }
+
+        return NativePixels(folder);
     }
 
     /// <summary>
@@ -504,19 +538,5 @@ internal sealed class SpriteAtlas : IDisposable
         return Mipmaps.Chain(bytes, Width, Height, 4);
     }
 
-    private static unsafe Texture2D Upload(void* pixels)
-    {
-        var image = new Image
-        {
-            Data = pixels,
-            Width = Width,
-            Height = Height,
-            Mipmaps = Levels,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
-    }
+    private static unsafe Texture2D Upload(void* pixels) => TextureUpload.Colour(pixels, Width, Height, clamp: true);
 }

@@ -26,6 +26,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly List<Graphic> _graphics = [];
     private readonly List<(Canvas Canvas, float Depth)> _worldCanvases = [];
+    private readonly InterfaceCache _cache = new();
+    private List<Entry> _entries = [];
+    private List<Entry> _previous = [];
     private float _height;
 
     public UiRenderer(SpriteAtlas atlas, FontSet fonts, SceneRenderer scene)
@@ -46,10 +49,12 @@ internal sealed class UiRenderer : IDisposable
         _height = world.Screen.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        (_previous, _entries) = (_entries, _previous);
+        _entries.Clear();
         var canvases = world.Ui.Canvases;
         if (_scene.HasCamera)
         {
-            DrawWorldCanvases(world, canvases);
+            CollectWorldCanvases(world, canvases);
         }
 
         for (var i = 0; i < canvases.Count; i++)
@@ -65,7 +70,15 @@ internal sealed class UiRenderer : IDisposable
             var frame = new Frame(null, Vector2.Zero, 1f, _height);
             for (var g = 0; g < _graphics.Count; g++)
             {
-                DrawGraphic(_graphics[g], frame);
+                Collect(_graphics[g], frame);
+            }
+        }
+
+        if (!DrawKept(world.Screen.Width, world.Screen.Height))
+        {
+            for (var i = 0; i < _entries.Count; i++)
+            {
+                DrawEntry(_entries[i]);
             }
         }
 
@@ -79,7 +92,11 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => _texts.Dispose();
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _texts.Dispose();
+    }
 
     private static float Luminance(EngineColor c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
 
@@ -122,7 +139,7 @@ internal sealed class UiRenderer : IDisposable
         return count;
     }
 
-    private void DrawWorldCanvases(World world, IReadOnlyList<Canvas> canvases)
+    private void CollectWorldCanvases(World world, IReadOnlyList<Canvas> canvases)
     {
         _worldCanvases.Clear();
         var rig = _scene.Rig;
@@ -162,12 +179,13 @@ internal sealed class UiRenderer : IDisposable
             var frame = new Frame(t, new Vector2(anchor.X, anchor.Y), pixelsPerUnit, _height);
             for (var g = 0; g < _graphics.Count; g++)
             {
-                DrawGraphic(_graphics[g], frame);
+                Collect(_graphics[g], frame);
             }
         }
     }
 
-    private void DrawGraphic(Graphic graphic, in Frame frame)
+    /// <summary>Adds a widget to this frame's list with everything its drawing depends on, unless it shows nothing.</summary>
+    private void Collect(Graphic graphic, in Frame frame)
     {
         var color = graphic.GetDrawColor();
         if (color.A <= 0.003f)
@@ -190,16 +208,216 @@ internal sealed class UiRenderer : IDisposable
 
         switch (graphic)
         {
+            case EngineImage image when PlaceImage(image, ll, ul, lr, pixelsPerUnit) is { } placed:
+            {
+                var mode = (int)image.Shape | ((int)image.FillMethod << 4) | (image.FillOrigin << 8) | (image.FillClockwise ? 1 << 12 : 0) | (image.PreserveAspect ? 1 << 13 : 0);
+                var far = placed.Ll + placed.Across + placed.Up;
+                var bounds = Around(placed.Ll, placed.Ll + placed.Across, placed.Ll + placed.Up, far, 0f);
+                _entries.Add(new Entry(image, ll, ul, lr, color, pixelsPerUnit, image.Sprite, image.CornerRadius, image.FillAmount, mode, bounds));
+                break;
+            }
+
+            case Text text when PlaceText(text, ll, ul, lr, pixelsPerUnit) is { } placed:
+            {
+                // Glyphs reach past their advances and above and below the line; the outline and shadow further still.
+                var margin = (placed.Pixels * 0.35f) + (placed.Thickness * 2f) + 2f;
+                var left = float.MaxValue;
+                var right = float.MinValue;
+                for (var l = 0; l < placed.Layout.LineCount; l++)
+                {
+                    var (x, w) = placed.LineSpan(l);
+                    left = MathF.Min(left, x);
+                    right = MathF.Max(right, x + w);
+                }
+
+                var bottom = placed.Top + (placed.Layout.LineCount * MathF.Max(placed.LineHeight, placed.Pixels));
+                var (sin, cos) = MathF.SinCos(placed.Angle);
+                var bounds = Around(
+                    ul + Rotate(new Vector2(left - margin, placed.Top - margin), cos, sin),
+                    ul + Rotate(new Vector2(right + margin, placed.Top - margin), cos, sin),
+                    ul + Rotate(new Vector2(left - margin, bottom + margin), cos, sin),
+                    ul + Rotate(new Vector2(right + margin, bottom + margin), cos, sin),
+                    0f);
+                var mode = (int)text.Alignment | (text.Wrap ? 1 << 8 : 0);
+                _entries.Add(new Entry(text, ll, ul, lr, color, pixelsPerUnit, text.Value, text.FontSize, 0f, mode, bounds));
+                break;
+            }
+        }
+    }
+
+    private static PixelRect Around(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float margin) => PixelRect.Around(
+        MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) - margin,
+        MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) - margin,
+        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) + margin,
+        MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) + margin);
+
+    private void DrawEntry(in Entry entry)
+    {
+        switch (entry.Graphic)
+        {
             case EngineImage image:
-                DrawImage(image, ll, ul, lr, color, pixelsPerUnit);
+                DrawImage(image, entry.Ll, entry.Ul, entry.Lr, entry.Color, entry.PixelsPerUnit);
                 break;
             case Text text:
-                DrawText(text, ll, ul, lr, color, pixelsPerUnit);
+                DrawText(text, entry.Ll, entry.Ul, entry.Lr, entry.Color, entry.PixelsPerUnit);
                 break;
         }
     }
 
-    private void DrawImage(EngineImage image, Vector2 ll, Vector2 ul, Vector2 lr, EngineColor color, float pixelsPerUnit)
+    /// <summary>
+    /// Draws this frame's widgets through the kept picture: only the rectangles where the list changed are
+    /// drawn again. False (and the picture forgotten) when the window cannot keep one or so much changed that
+    /// drawing straight to the screen is cheaper; the caller then does.
+    /// </summary>
+    private bool DrawKept(int width, int height)
+    {
+        if (!_cache.Begin(width, height) || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
+        {
+            _cache.Invalidate();
+            return false;
+        }
+
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            _cache.Cover(_entries[i].Bounds);
+        }
+
+        MarkChanges();
+        if (_cache.DirtyArea * 5 > _cache.CoveredArea * 2)
+        {
+            // Most of it moves (a panel sliding in, a screen fading): the picture would be drawn whole every frame for nothing.
+            _cache.Invalidate();
+            return false;
+        }
+
+        if (!_cache.Valid)
+        {
+            _cache.MarkDirty(new PixelRect(0, 0, width, height));
+        }
+
+        if (_cache.Dirty.Count > 0)
+        {
+            _cache.BeginRedraw();
+            var dirty = _cache.Dirty;
+            for (var d = 0; d < dirty.Count; d++)
+            {
+                _cache.Clip(dirty[d]);
+                for (var i = 0; i < _entries.Count; i++)
+                {
+                    if (_entries[i].Bounds.Overlaps(dirty[d]))
+                    {
+                        DrawEntry(_entries[i]);
+                    }
+                }
+            }
+
+            _cache.EndRedraw();
+        }
+
+        _cache.Composite();
+        return true;
+    }
+
+    /// <summary>
+    /// Marks where this frame's list differs from the last one's: a pixel outside every mark is covered by the
+    /// same widgets, drawn the same way and in the same order, as it was.
+    /// </summary>
+    private void MarkChanges()
+    {
+        var count = Math.Max(_entries.Count, _previous.Count);
+        for (var i = 0; i < count; i++)
+        {
+            if (i >= _entries.Count)
+            {
+                _cache.MarkDirty(_previous[i].Bounds);
+                continue;
+            }
+
+            var now = _entries[i];
+            if (i >= _previous.Count)
+            {
+                _cache.MarkDirty(now.Bounds);
+                continue;
+            }
+
+            var then = _previous[i];
+            if (now == then)
+            {
+                continue;
+            }
+
+            if (now.Graphic is EngineImage image && now == then with { Fill = now.Fill } && PlaceImage(image, now.Ll, now.Ul, now.Lr, now.PixelsPerUnit) is { } placed)
+            {
+                // Only the fill moved (a gauge filling): only the part between the two fills is drawn again.
+                var (s0, t0, s1, t1) = FillChange(image, then.Fill, now.Fill);
+                _cache.MarkDirty(Around(
+                    placed.At(s0, t0), placed.At(s1, t0), placed.At(s0, t1), placed.At(s1, t1), 0f).Intersect(now.Bounds));
+                continue;
+            }
+
+            _cache.MarkDirty(then.Bounds.Overlaps(now.Bounds) ? then.Bounds.Union(now.Bounds) : then.Bounds);
+            _cache.MarkDirty(now.Bounds);
+        }
+    }
+
+    /// <summary>The part of an image's unit square (s right, t up) whose showing differs between two fills.</summary>
+    private static (float S0, float T0, float S1, float T1) FillChange(EngineImage image, float from, float to)
+    {
+        static float Shown(float fill) => fill >= 0.9999f ? 1f : fill <= 0.0001f ? 0f : fill;
+        from = Shown(from);
+        to = Shown(to);
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            case FillMethod.Vertical:
+            {
+                var a = image.FillOrigin == 1 ? 1f - from : from;
+                var b = image.FillOrigin == 1 ? 1f - to : to;
+                return image.FillMethod == FillMethod.Horizontal ? (MathF.Min(a, b), 0f, MathF.Max(a, b), 1f) : (0f, MathF.Min(a, b), 1f, MathF.Max(a, b));
+            }
+
+            default:
+            {
+                // The moving edge of the sweep turns from one angle to the other about the centre; whatever lies
+                // between is inside the box of the centre, the two edge ends and any axis crossed between them.
+                var start = image.FillOrigin switch { 1 => 0f, 2 => MathF.PI / 2f, 3 => MathF.PI, _ => -MathF.PI / 2f };
+                var sign = image.FillClockwise ? -1f : 1f;
+                var a0 = start + (sign * from * MathF.Tau);
+                var a1 = start + (sign * to * MathF.Tau);
+                if (a1 < a0)
+                {
+                    (a0, a1) = (a1, a0);
+                }
+
+                var min = new Vector2(0.5f);
+                var max = min;
+                void Reach(float angle)
+                {
+                    var p = new Vector2(0.5f) + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 1.5f);
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+
+                Reach(a0);
+                Reach(a1);
+                for (var axis = MathF.Ceiling(a0 / (MathF.PI / 2f)) * (MathF.PI / 2f); axis < a1; axis += MathF.PI / 2f)
+                {
+                    Reach(axis);
+                }
+
+                // A sliver more either side: the wedges' own edges move a hair as the sweep is cut afresh.
+                min = Vector2.Clamp(min - new Vector2(0.02f), Vector2.Zero, Vector2.One);
+                max = Vector2.Clamp(max + new Vector2(0.02f), Vector2.Zero, Vector2.One);
+                return (min.X, min.Y, max.X, max.Y);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where an image's picture goes: its sprite region, the lower-left corner and the two edges from it
+    /// (squared up for a square sprite or a kept aspect), and a nine-slice's corner radius. Null when it is too small to show.
+    /// </summary>
+    private Placement? PlaceImage(EngineImage image, Vector2 ll, Vector2 ul, Vector2 lr, float pixelsPerUnit)
     {
         var ex = lr - ll;
         var ey = ul - ll;
@@ -207,7 +425,7 @@ internal sealed class UiRenderer : IDisposable
         var h = ey.Length();
         if (w < 0.01f || h < 0.01f)
         {
-            return;
+            return null;
         }
 
         var radius = 0f;
@@ -238,6 +456,18 @@ internal sealed class UiRenderer : IDisposable
             h = side;
         }
 
+        return new Placement(region, ll, ex, ey, w, h, radius);
+    }
+
+    private void DrawImage(EngineImage image, Vector2 ll, Vector2 ul, Vector2 lr, EngineColor color, float pixelsPerUnit)
+    {
+        if (PlaceImage(image, ll, ul, lr, pixelsPerUnit) is not { } placed)
+        {
+            return;
+        }
+
+        var (region, w, h, radius) = (placed.Region, placed.Width, placed.Height, placed.Radius);
+        (ll, var ex, var ey) = (placed.Ll, placed.Across, placed.Up);
         Span<Vector2> clip = stackalloc Vector2[MaxPolygon];
         Span<int> clipSizes = stackalloc int[4];
         var clips = FillClips(image, clip, clipSizes);
@@ -369,46 +599,49 @@ internal sealed class UiRenderer : IDisposable
         points[3] = new Vector2(s0, t1);
     }
 
-    private unsafe void DrawText(Text text, Vector2 ll, Vector2 ul, Vector2 lr, EngineColor color, float pixelsPerUnit)
+    /// <summary>How a text lies in its box: the atlas and scale it is drawn at, its lines, and where the block starts. Null when it shows nothing.</summary>
+    private TextPlacement? PlaceText(Text text, Vector2 ll, Vector2 ul, Vector2 lr, float pixelsPerUnit)
     {
         var value = text.Value;
         var pixels = text.FontSize * pixelsPerUnit;
         if (value.Length == 0 || pixels < 3f)
         {
-            return;
+            return null;
         }
 
         var fontIndex = _fonts.Pick(pixels);
-        var font = _fonts[fontIndex];
         var scale = pixels / _fonts.BaseSize(fontIndex);
         var across = lr - ll;
         var down = ll - ul;
         var width = across.Length();
         var height = down.Length();
         var layout = _texts.Get(value, fontIndex, text.Wrap && width > 1f ? width / scale : 0f);
-
-        var angle = MathF.Atan2(across.Y, across.X);
-        var rotated = MathF.Abs(angle) > 0.002f;
-        var (sin, cos) = MathF.SinCos(angle);
         var lineHeight = pixels * 1.02f;
         var block = layout.LineCount * lineHeight;
-        var alignment = text.Alignment;
-        var row = (int)alignment / 3;
-        var column = (int)alignment % 3;
+        var row = (int)text.Alignment / 3;
         var top = row switch { 0 => 0f, 1 => (height - block) / 2f, _ => height - block };
+        return new TextPlacement(layout, fontIndex, pixels, scale, width, MathF.Atan2(across.Y, across.X), lineHeight, top, (int)text.Alignment % 3);
+    }
 
+    private unsafe void DrawText(Text text, Vector2 ll, Vector2 ul, Vector2 lr, EngineColor color, float pixelsPerUnit)
+    {
+        if (PlaceText(text, ll, ul, lr, pixelsPerUnit) is not { } placed)
+        {
+            return;
+        }
+
+        var font = _fonts[placed.FontIndex];
+        var (layout, pixels, angle, thickness) = (placed.Layout, placed.Pixels, placed.Angle, placed.Thickness);
+        var rotated = MathF.Abs(angle) > 0.002f;
+        var (sin, cos) = MathF.SinCos(angle);
         var fill = Palette.Ray(color);
         var outlined = Luminance(color) > 0.5f;
         var ink = Palette.Ray(Palette.Ink, color.A * 0.95f);
         var shadow = Palette.Ray(Palette.Ink, color.A * 0.5f);
-        var thickness = MathF.Max(1.2f, pixels * 0.075f);
         for (var l = 0; l < layout.LineCount; l++)
         {
-            var lineWidth = layout.LineWidth(l) * scale;
-            var left = column switch { 0 => 0f, 1 => (width - lineWidth) / 2f, _ => width - lineWidth };
-
             // The text box's top left is the image's upper-left corner; offsets run along its own axes.
-            var at = ul + Rotate(new Vector2(left, top + (l * lineHeight)), cos, sin);
+            var at = ul + Rotate(new Vector2(placed.LineSpan(l).Left, placed.Top + (l * placed.LineHeight)), cos, sin);
             var line = layout.Line(l);
             if (outlined)
             {
@@ -479,6 +712,28 @@ internal sealed class UiRenderer : IDisposable
         }
 
         Immediate.End();
+    }
+
+    /// <summary>One widget of a frame, with everything its pixels depend on, and the window pixels it can touch.</summary>
+    private readonly record struct Entry(
+        Graphic Graphic, Vector2 Ll, Vector2 Ul, Vector2 Lr, EngineColor Color, float PixelsPerUnit, string? Content, float Size, float Fill, int Mode, PixelRect Bounds);
+
+    private readonly record struct Placement(SpriteRegion Region, Vector2 Ll, Vector2 Across, Vector2 Up, float Width, float Height, float Radius)
+    {
+        /// <summary>The screen point at (<paramref name="s"/>, <paramref name="t"/>) of the image's unit square.</summary>
+        public Vector2 At(float s, float t) => Ll + (Across * s) + (Up * t);
+    }
+
+    private readonly record struct TextPlacement(TextLayout Layout, int FontIndex, float Pixels, float Scale, float Width, float Angle, float LineHeight, float Top, int Column)
+    {
+        public float Thickness => MathF.Max(1.2f, Pixels * 0.075f);
+
+        /// <summary>Where line <paramref name="line"/> starts along the box, and how wide it is, in screen pixels.</summary>
+        public (float Left, float Width) LineSpan(int line)
+        {
+            var width = Layout.LineWidth(line) * Scale;
+            return (Column switch { 0 => 0f, 1 => (Width - width) / 2f, _ => Width - width }, width);
+        }
     }
 
     /// <summary>Maps a widget's world corners to raylib's screen pixels (from the top left).</summary>

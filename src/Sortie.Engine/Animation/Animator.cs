@@ -14,7 +14,8 @@ namespace Sortie.Engine.Animation;
 /// </remarks>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    // Looked up by a walk along the slots: a unit has a handful of parameters, and a dictionary a unit would be
+    // three more objects for every soldier and enemy a battle makes.
     private Slot[] _slots = new Slot[4];
     private int _count;
     private float _speed = 1f;
@@ -59,7 +60,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Whether a parameter of this name exists, of any kind.</summary>
-    public bool HasParameter(string name) => _index.ContainsKey(CheckName(name));
+    public bool HasParameter(string name) => IndexOf(CheckName(name)) >= 0;
 
     public void SetBool(string name, bool value) => GetOrCreate(name, AnimatorParameterKind.Bool).Bool = value;
 
@@ -142,7 +143,8 @@ public sealed class Animator : Component
 
     private int Find(string name, AnimatorParameterKind kind)
     {
-        if (!_index.TryGetValue(CheckName(name), out var i))
+        var i = IndexOf(CheckName(name));
+        if (i < 0)
         {
             return -1;
         }
@@ -153,6 +155,19 @@ public sealed class Animator : Component
         }
 
         return i;
+    }
+
+    private int IndexOf(string name)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            if (string.Equals(_slots[i].Name, name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private ref Slot GetOrCreate(string name, AnimatorParameterKind kind)
@@ -167,7 +182,6 @@ public sealed class Animator : Component
 
             i = _count++;
             _slots[i] = new Slot { Name = name, Kind = kind, LastFired = double.NegativeInfinity };
-            _index.Add(name, i);
         }
 
         return ref _slots[i];

@@ -96,11 +96,34 @@ public abstract class Component
     /// <summary>Stops every routine started on this component.</summary>
     public void StopAllRoutines() => World.Routines.StopAllOf(this);
 
+    /// <summary>The lifecycle of a component on a recycled object starts over, as for one just added.</summary>
+    internal void Restart()
+    {
+        IsDestroyed = false;
+        IsAwake = false;
+        HasStarted = false;
+        IsEnabledCalled = false;
+        StartQueued = false;
+        ObjectDestroying = false;
+        _enabled = true;
+    }
+
     internal void Bind(SceneObject owner)
     {
         _sceneObject = owner;
         _transform = owner.Transform;
         ObjectDestroying = owner.IsDestroying;
+    }
+
+    /// <summary>Whether this component can come back as a new one on a recycled object (see <see cref="Template"/>).</summary>
+    protected internal virtual bool CanBeRenewed => false;
+
+    /// <summary>
+    /// On a recycled object, before it wakes again: puts back what the component keeps while it runs as it was when
+    /// made. Settings are the template's to set again.
+    /// </summary>
+    protected internal virtual void OnRenewed()
+    {
     }
 
     protected internal virtual void Awake()

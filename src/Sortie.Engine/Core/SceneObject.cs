@@ -30,7 +30,10 @@ public sealed class SceneObject
     public World World { get; }
 
     /// <summary>Unique within its World, in creation order.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
+
+    /// <summary>How many times this object has come back as a new one from its recyclable template (0 for a fresh one).</summary>
+    public int Generation => World.GenerationOf(this);
 
     public string Name { get; set; }
 
@@ -74,6 +77,23 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>A destroyed object made new: a new id, alive and active, back at the root of the scene.</summary>
+    internal void Renew(string name)
+    {
+        Id = World.NextObjectId();
+        Name = name;
+        Tag = "Untagged";
+        _layer = 0;
+        IsDestroying = false;
+        IsDestroyed = false;
+        _activeSelf = true;
+        ActiveInHierarchy = true;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
+        World.AddRoot(this);
+    }
 
     public void SetActive(bool value)
     {

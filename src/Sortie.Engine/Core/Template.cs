@@ -4,6 +4,13 @@ namespace Sortie.Engine.Core;
 /// A named recipe for a tree of scene objects. Every instantiation builds a fresh tree; nothing is cloned.
 /// The builder creates objects and adds components; they wake only once the whole tree stands.
 /// </summary>
+/// <remarks>
+/// A recyclable template (one given a <c>renew</c> step) lets its World keep an instance once it has been destroyed
+/// and make it into the next one, when it is a single object at the root whose components all allow it
+/// (<see cref="Component.CanBeRenewed"/>): it comes back as a new object would, in creation and update order, and
+/// <c>renew</c> sets again everything the builder set. For short-lived effects that nothing keeps a reference to;
+/// an old reference sees the object alive again, under a new <see cref="SceneObject.Generation"/>.
+/// </remarks>
 public sealed class Template
 {
     private readonly Func<World, SceneObject> _build;
@@ -15,7 +22,18 @@ public sealed class Template
         _build = build ?? throw new ArgumentNullException(nameof(build));
     }
 
+    /// <summary>A recyclable template: <paramref name="renew"/> sets a returning instance up as <paramref name="build"/> made it.</summary>
+    public Template(string name, Func<World, SceneObject> build, Action<SceneObject> renew)
+        : this(name, build)
+    {
+        Renew = renew ?? throw new ArgumentNullException(nameof(renew));
+    }
+
     public string Name { get; }
+
+    public bool IsRecyclable => Renew is not null;
+
+    internal Action<SceneObject>? Renew { get; }
 
     internal SceneObject Build(World world)
     {

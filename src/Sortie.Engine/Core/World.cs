@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Effects;
 using Sortie.Engine.Navigation;
@@ -28,10 +29,20 @@ public sealed class World
     private readonly List<Component> _buildPending = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
-    private readonly List<(SceneObject Obj, double At)> _delayedDestroy = [];
+    private readonly List<(SceneObject Obj, int Generation, double At)> _delayedDestroy = [];
+
+    // Destroyed instances of recyclable templates: first waiting for the update pass to drop their components, then spare.
+    private readonly List<SceneObject> _comingSpares = [];
+    private readonly Dictionary<Template, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
+
+    // Kept here rather than on every object, most of which are never recycled: each field there is paid by all.
+    private readonly Dictionary<SceneObject, Recycled> _recycled = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = [];
     private readonly Stack<List<Component>> _componentLists = new();
     private readonly Stack<List<SceneObject>> _objectLists = new();
+    // Enough for the bursts of a busy battle; beyond it destroyed instances are left to the collector.
+    private const int MaxSparesPerTemplate = 512;
+
     private readonly bool _throwOnError;
     private long _nextObjectId;
     private long _nextComponentOrder;
@@ -115,7 +126,10 @@ public sealed class World
     public PreferenceStore Preferences { get; }
 
     /// <summary>Particle arrays of emitters that have gone, for the next ones to reuse.</summary>
-    public ParticleBufferPool ParticleBuffers { get; } = new();
+    public BufferPool<Particle> ParticleBuffers { get; } = new();
+
+    /// <summary>Point arrays of trails that have gone, for the next ones to reuse.</summary>
+    public BufferPool<TrailPoint> TrailBuffers { get; } = new();
 
     /// <summary>The objects at the root of the scene, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -274,35 +288,14 @@ public sealed class World
             throw new InvalidOperationException($"Cannot instantiate '{template.Name}' under '{parent.SceneObject.Name}': that object has been destroyed.");
         }
 
-        SceneObject? root = null;
-        Build(() =>
-        {
-            root = template.Build(this);
-            if (parent is not null)
-            {
-                root.Transform.SetParent(parent, keepWorldPosition: false);
-            }
-
-            root.Transform.Position = position;
-            root.Transform.Rotation = rotation;
-        });
-        return root!;
+        return BuildTree(template, parent, placed: true, position, rotation);
     }
 
     /// <summary>Builds a fresh tree from a template under a parent, keeping the template's own local placement.</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template, nameof(template));
-        SceneObject? root = null;
-        Build(() =>
-        {
-            root = template.Build(this);
-            if (parent is not null)
-            {
-                root.Transform.SetParent(parent, keepWorldPosition: false);
-            }
-        });
-        return root!;
+        return BuildTree(template, parent, placed: false, default, default);
     }
 
     /// <summary>
@@ -322,6 +315,97 @@ public sealed class World
             _buildDepth--;
         }
 
+        WakeBuilt();
+    }
+
+    /// <summary>
+    /// What <see cref="Build"/> does for one template, inline: through Build, a closure would be made for every unit,
+    /// shot and burst of a battle.
+    /// </summary>
+    private SceneObject BuildTree(Template template, Transform? parent, bool placed, Vector3 position, Quaternion rotation)
+    {
+        SceneObject root;
+        _buildDepth++;
+        try
+        {
+            var recycling = template.IsRecyclable && parent is null;
+            if (recycling && _spares.TryGetValue(template, out var spares) && spares.TryPop(out var spare))
+            {
+                root = Renew(template, spare);
+            }
+            else
+            {
+                root = template.Build(this);
+                if (recycling && CanBeRecycled(root))
+                {
+                    _recycled[root] = new Recycled(template, root.Name, root.Components.Count, 0);
+                }
+            }
+
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, keepWorldPosition: false);
+            }
+
+            if (placed)
+            {
+                root.Transform.Position = position;
+                root.Transform.Rotation = rotation;
+            }
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        WakeBuilt();
+        return root;
+    }
+
+    private static bool CanBeRecycled(SceneObject root)
+    {
+        if (root.Transform.Parent is not null || root.Transform.ChildCount > 0)
+        {
+            return false;
+        }
+
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!components[i].CanBeRenewed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A spare instance made into a new one: the same ids, creation order and update order as a fresh build would
+    /// have taken, its components restarted as if just added, then the template's settings.
+    /// </summary>
+    private SceneObject Renew(Template template, SceneObject obj)
+    {
+        ref var recycled = ref CollectionsMarshal.GetValueRefOrNullRef(_recycled, obj);
+        recycled = recycled with { Generation = recycled.Generation + 1 };
+        obj.Renew(recycled.Name);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.Restart();
+            c.OnRenewed();
+            OnComponentAdded(c);
+        }
+
+        template.Renew!(obj);
+        return obj;
+    }
+
+    /// <summary>At the end of the outermost build, wakes what it added.</summary>
+    private void WakeBuilt()
+    {
         if (_buildDepth == 0 && _buildPending.Count > 0)
         {
             // Taken out first: waking may build more, and that build wakes its own components.
@@ -364,7 +448,7 @@ public sealed class World
             return;
         }
 
-        _delayedDestroy.Add((obj, Time.Time + delaySeconds));
+        _delayedDestroy.Add((obj, GenerationOf(obj), Time.Time + delaySeconds));
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -447,6 +531,8 @@ public sealed class World
     internal IInputSink? InputSink => _inputSink;
 
     internal long NextObjectId() => ++_nextObjectId;
+
+    internal int GenerationOf(SceneObject obj) => _recycled.Count > 0 && _recycled.TryGetValue(obj, out var r) ? r.Generation : 0;
 
     /// <summary>
     /// The subtree of <paramref name="top"/> changed what lies above it (it moved, or a canvas came or went at its top):
@@ -731,6 +817,29 @@ public sealed class World
         {
             _updatables.RemoveRange(kept, count - kept);
         }
+
+        // Their components are out of the list now, so coming back cannot put them in it twice.
+        for (var i = 0; i < _comingSpares.Count; i++)
+        {
+            var obj = _comingSpares[i];
+            var template = _recycled[obj].Template;
+            if (!_spares.TryGetValue(template, out var spares))
+            {
+                spares = new Stack<SceneObject>();
+                _spares[template] = spares;
+            }
+
+            if (spares.Count < MaxSparesPerTemplate)
+            {
+                spares.Push(obj);
+            }
+            else
+            {
+                _recycled.Remove(obj);
+            }
+        }
+
+        _comingSpares.Clear();
     }
 
     private void MarkDestroying(SceneObject obj)
@@ -753,8 +862,8 @@ public sealed class World
     {
         for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
-            var (obj, at) = _delayedDestroy[i];
-            if (obj.IsDestroyed)
+            var (obj, generation, at) = _delayedDestroy[i];
+            if (obj.IsDestroyed || GenerationOf(obj) != generation)
             {
                 _delayedDestroy.RemoveAt(i);
             }
@@ -809,6 +918,18 @@ public sealed class World
                     }
 
                     DestroyTree(obj);
+                    if (_recycled.Count > 0 && _recycled.TryGetValue(obj, out var recycled))
+                    {
+                        // Only as it was built: a root, with no children and no components added or taken away since.
+                        if (parent is null && obj.Transform.ChildCount == 0 && obj.Components.Count == recycled.ComponentCount)
+                        {
+                            _comingSpares.Add(obj);
+                        }
+                        else
+                        {
+                            _recycled.Remove(obj);
+                        }
+                    }
                 }
 
                 Give(_objectLists, objs);
@@ -848,7 +969,13 @@ public sealed class World
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            DestroyTree(t.GetChild(i).SceneObject);
+            var child = t.GetChild(i).SceneObject;
+            DestroyTree(child);
+            if (_recycled.Count > 0)
+            {
+                // Put under another object and gone with it: it does not come back.
+                _recycled.Remove(child);
+            }
         }
 
         for (var i = 0; i < comps.Count; i++)
@@ -885,4 +1012,7 @@ public sealed class World
             CanvasesMoved(c.Transform, includeTop: false);
         }
     }
+
+    /// <summary>An instance of a recyclable template: where it goes back to, the name and components it was built with, its generation.</summary>
+    private readonly record struct Recycled(Template Template, string Name, int ComponentCount, int Generation);
 }

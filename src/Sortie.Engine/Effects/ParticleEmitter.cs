@@ -24,6 +24,8 @@ public sealed class ParticleEmitter : ParticleEmitterBase
 
     public EmitterShape Shape { get; set; } = EmitterShape.Sphere;
 
+    protected internal override bool CanBeRenewed => true;
+
     /// <summary>Radius of the ball (or of the cone's base) particles start in; 0 starts them all at the centre.</summary>
     public float ShapeRadius
     {

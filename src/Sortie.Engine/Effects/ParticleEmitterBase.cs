@@ -23,6 +23,7 @@ public abstract class ParticleEmitterBase : Component
     private int _capacity;
     private int _count;
     private GameRandom? _random;
+    private bool _randomSpent;
     private int? _seed;
     private Color[] _palette = [];
     private double _elapsed;
@@ -273,6 +274,18 @@ public abstract class ParticleEmitterBase : Component
         _count = 0;
     }
 
+    protected internal override void OnRenewed()
+    {
+        Stopped = null;
+        _randomSpent = true;
+        _count = 0;
+        _elapsed = 0;
+        _emitDebt = 0;
+        _nextBurst = 0;
+        _playing = false;
+        _stopPending = false;
+    }
+
     protected internal override void OnEnable()
     {
         if (PlayOnAwake)
@@ -372,7 +385,24 @@ public abstract class ParticleEmitterBase : Component
         }
     }
 
-    private GameRandom Random => _random ??= new GameRandom(_seed ?? DeriveSeed());
+    private GameRandom Random
+    {
+        get
+        {
+            if (_random is null)
+            {
+                _random = new GameRandom(_seed ?? DeriveSeed());
+            }
+            else if (_randomSpent)
+            {
+                // A recycled emitter draws what a new one in its place would.
+                _random.Reseed(_seed ?? DeriveSeed());
+            }
+
+            _randomSpent = false;
+            return _random;
+        }
+    }
 
     private int DeriveSeed()
     {

@@ -16,7 +16,10 @@ namespace Sortie.Engine.Effects;
 /// </remarks>
 public sealed class TrailRenderer : Renderer
 {
-    private TrailPoint[] _points = new TrailPoint[64];
+    // Taken from the World's pool when the first point is recorded and given back when the trail leaves the scene:
+    // every enemy of a battle has a trail.
+    private TrailPoint[] _points = [];
+    private int _capacity = 64;
     private int _oldest;
     private int _count;
     private float _time = 0.5f;
@@ -61,7 +64,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Most points kept at once (at least 2). Changing it keeps the newest points.</summary>
     public int Capacity
     {
-        get => _points.Length;
+        get => _capacity;
         set
         {
             if (value < 2)
@@ -69,7 +72,13 @@ public sealed class TrailRenderer : Renderer
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A trail keeps at least 2 points.");
             }
 
-            if (value == _points.Length)
+            if (value == _capacity)
+            {
+                return;
+            }
+
+            _capacity = value;
+            if (_points.Length == 0)
             {
                 return;
             }
@@ -113,6 +122,13 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void OnEnable() => Clear();
 
+    protected internal override void OnDestroy()
+    {
+        World.TrailBuffers.Return(_points);
+        _points = [];
+        Clear();
+    }
+
     protected internal override void Update()
     {
         var now = World.Time.Time;
@@ -135,6 +151,11 @@ public sealed class TrailRenderer : Renderer
             {
                 return;
             }
+        }
+
+        if (_points.Length == 0)
+        {
+            _points = World.TrailBuffers.Rent(_capacity);
         }
 
         if (_count == _points.Length)

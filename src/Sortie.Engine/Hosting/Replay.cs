@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Sortie.Engine.Core;
@@ -87,7 +86,7 @@ public sealed class Replay
 
     private void Read(ReadOnlySpan<byte> bytes, string name)
     {
-        using var checksum = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var checksum = new Sha256();
         var lineNumber = 0;
         var inBody = false;
         var ended = false;
@@ -137,7 +136,7 @@ public sealed class Replay
                     throw new ReplayFormatException($"{name}: a replay of format {fields[1]}; this game plays format {ReplayText.FormatVersion}.");
                 }
 
-                checksum.AppendData(lineBytes);
+                checksum.Append(lineBytes);
                 continue;
             }
 
@@ -149,7 +148,7 @@ public sealed class Replay
             if (!inBody)
             {
                 ReadHeader(fields, line, where, ref inBody);
-                checksum.AppendData(lineBytes);
+                checksum.Append(lineBytes);
                 continue;
             }
 
@@ -213,7 +212,7 @@ public sealed class Replay
                     throw Damaged(name, lineNumber, $"'{Shorten(line)}' is not a replay line");
             }
 
-            checksum.AppendData(lineBytes);
+            checksum.Append(lineBytes);
         }
 
         if (!inBody)

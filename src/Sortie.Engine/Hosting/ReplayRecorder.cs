@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Sortie.Engine.Core;
+using Sortie.Engine.Storage;
 
 namespace Sortie.Engine.Hosting;
 
@@ -17,7 +17,7 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
     private readonly World _world;
     private readonly Func<World, ulong> _stateHash;
     private readonly List<Stream> _outputs;
-    private readonly IncrementalHash _checksum = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    private readonly Sha256 _checksum = new();
     private readonly StringBuilder _inputs = new();
     private readonly char[] _chars = new char[64];
     private readonly byte[] _bytes = new byte[64];
@@ -107,7 +107,6 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
         }
 
         Flush();
-        _checksum.Dispose();
     }
 
     public void Dispose() => Finish();
@@ -223,7 +222,7 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
 
     private void WriteBytes(ReadOnlySpan<byte> bytes)
     {
-        _checksum.AppendData(bytes);
+        _checksum.Append(bytes);
         _written += bytes.Length;
         for (var i = _outputs.Count - 1; i >= 0; i--)
         {

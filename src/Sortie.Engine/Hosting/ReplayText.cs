@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
+using Sortie.Engine.Storage;
 
 namespace Sortie.Engine.Hosting;
 
@@ -24,10 +24,10 @@ internal static class ReplayText
     public static string Hex(ulong value) => value.ToString("x16", Culture);
 
     /// <summary>The first eight bytes of the running SHA-256, as hex.</summary>
-    public static string Checksum(IncrementalHash running)
+    public static string Checksum(Sha256 running)
     {
-        Span<byte> digest = stackalloc byte[32];
-        running.GetCurrentHash(digest);
+        Span<byte> digest = stackalloc byte[Sha256.HashSizeInBytes];
+        running.Current(digest);
         return Convert.ToHexStringLower(digest[..8]);
     }
 

@@ -79,6 +79,9 @@ public abstract class Collider : Component, IRegistered
 
     internal abstract WorldShape ComputeWorldShape();
 
+    // A collider's contacts are known by the serial of each registration, so one that comes back is a new one to physics.
+    protected internal override bool CanBeRenewed => true;
+
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => World.Physics.Unregister(this);

@@ -129,6 +129,14 @@ public sealed class Rigidbody : Component, IRegistered
         }
     }
 
+    protected internal override bool CanBeRenewed => true;
+
+    protected internal override void OnRenewed()
+    {
+        _velocity = Vector3.Zero;
+        _pendingAcceleration = Vector3.Zero;
+    }
+
     protected internal override void OnEnable() => World.Physics.Register(this);
 
     protected internal override void OnDisable()

@@ -11,7 +11,7 @@ namespace Sortie.Engine.Tweens;
 public abstract class Tween
 {
     private readonly TweenScheduler _scheduler;
-    private readonly string _kind;
+    private string _kind;
     private Action? _onComplete;
     private float _delayElapsed;
     private float _loopTime;
@@ -30,6 +30,9 @@ public abstract class Tween
         Ease = ease;
     }
 
+    /// <summary>Set by <see cref="SetRecyclable"/>: once ended and dropped, this object may be made into another tween.</summary>
+    internal bool IsRecyclable { get; private set; }
+
     /// <summary>What per-target calls (<see cref="TweenScheduler.Kill(object, bool)"/> and the like) find this tween by.</summary>
     public object? Target { get; private set; }
 
@@ -37,7 +40,7 @@ public abstract class Tween
     public SceneObject? BoundTo { get; private set; }
 
     /// <summary>Seconds of one loop, not counting the delay.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>Seconds waited before the first loop.</summary>
     public float Delay { get; private set; }
@@ -144,6 +147,17 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>
+    /// Lets the scheduler make a later tween out of this one's object once it has ended, so a tween started
+    /// again and again (an idle animation of every unit in a battle) costs no new object each time. Only for
+    /// a tween whose handle is not kept: after the end, the same handle may be driving another value.
+    /// </summary>
+    public Tween SetRecyclable()
+    {
+        IsRecyclable = true;
+        return this;
+    }
+
     /// <summary>Changes what per-target calls find this tween by (null: nothing finds it).</summary>
     public Tween SetTarget(object? target)
     {
@@ -246,6 +260,39 @@ public abstract class Tween
     public override string ToString() => BoundTo is null ? $"{_kind} tween" : $"{_kind} tween on '{BoundTo.Name}'";
 
     private protected virtual bool SupportsRelative => true;
+
+    /// <summary>An ended tween forgets its target and object (its bound count was given back when it ended).</summary>
+    private protected void ReleaseTargets()
+    {
+        Target = null;
+        BoundTo = null;
+        _onComplete = null;
+    }
+
+    /// <summary>Makes an ended, recyclable tween as good as new, as its constructor would.</summary>
+    private protected void Reuse(string kind, object? target, SceneObject? boundTo, float duration, Ease ease)
+    {
+        _kind = kind;
+        _onComplete = null;
+        _delayElapsed = 0f;
+        _loopTime = 0f;
+        _completedLoops = 0;
+        _started = false;
+        _ended = false;
+        _paused = false;
+        Target = target;
+        BoundTo = null;
+        Bind(boundTo);
+        Duration = duration;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = ease;
+        IsRealTime = false;
+        IsRelative = false;
+        IsComplete = false;
+        IsRecyclable = false;
+    }
 
     /// <summary>Reads the start value and works out the end.</summary>
     private protected abstract void OnBegin();

@@ -13,6 +13,9 @@ public sealed class TweenScheduler
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = [];
+
+    // Ended recyclable tweens of transforms, for the next ones made.
+    private readonly Stack<Vector3Tween> _spareVectors = new();
     private readonly bool _throwOnError;
     private int _live;
     private bool _hasEnded;
@@ -28,11 +31,11 @@ public sealed class TweenScheduler
 
     /// <summary>Moves a transform to a world position.</summary>
     public Tween Move(Transform transform, Vector3 worldEnd, float duration) =>
-        Add(new Vector3Tween(this, "Move", CheckTransform(transform), Vector3Channel.Position, CheckFinite(worldEnd, nameof(worldEnd)), CheckDuration(duration)));
+        Add(MakeVector3("Move", CheckTransform(transform), Vector3Channel.Position, Vector3Shape.Line, CheckFinite(worldEnd, nameof(worldEnd)), 0f, 0, CheckDuration(duration), Ease.OutQuad));
 
     /// <summary>Moves a transform to a position relative to its parent.</summary>
     public Tween LocalMove(Transform transform, Vector3 localEnd, float duration) =>
-        Add(new Vector3Tween(this, "LocalMove", CheckTransform(transform), Vector3Channel.LocalPosition, CheckFinite(localEnd, nameof(localEnd)), CheckDuration(duration)));
+        Add(MakeVector3("LocalMove", CheckTransform(transform), Vector3Channel.LocalPosition, Vector3Shape.Line, CheckFinite(localEnd, nameof(localEnd)), 0f, 0, CheckDuration(duration), Ease.OutQuad));
 
     /// <summary>
     /// Jumps a transform to a world position: a straight line there plus <paramref name="jumpCount"/>
@@ -50,14 +53,14 @@ public sealed class TweenScheduler
 
     /// <summary>Scales a transform to a local scale.</summary>
     public Tween Scale(Transform transform, Vector3 end, float duration) =>
-        Add(new Vector3Tween(this, "Scale", CheckTransform(transform), Vector3Channel.LocalScale, CheckFinite(end, nameof(end)), CheckDuration(duration)));
+        Add(MakeVector3("Scale", CheckTransform(transform), Vector3Channel.LocalScale, Vector3Shape.Line, CheckFinite(end, nameof(end)), 0f, 0, CheckDuration(duration), Ease.OutQuad));
 
     /// <summary>Scales a transform to the same local scale on all three axes.</summary>
     public Tween Scale(Transform transform, float end, float duration) => Scale(transform, new Vector3(end), duration);
 
     /// <summary>Scales a transform by adding <paramref name="delta"/> to its local scale as it is when the tween starts.</summary>
     public Tween ScaleBy(Transform transform, Vector3 delta, float duration) =>
-        Add(new Vector3Tween(this, "ScaleBy", CheckTransform(transform), Vector3Channel.LocalScale, CheckFinite(delta, nameof(delta)), CheckDuration(duration))).SetRelative();
+        Add(MakeVector3("ScaleBy", CheckTransform(transform), Vector3Channel.LocalScale, Vector3Shape.Line, CheckFinite(delta, nameof(delta)), 0f, 0, CheckDuration(duration), Ease.OutQuad)).SetRelative();
 
     /// <summary>
     /// Swings a transform's local scale out by up to <paramref name="punch"/> and back, <paramref name="swings"/>
@@ -70,7 +73,7 @@ public sealed class TweenScheduler
             throw new ArgumentOutOfRangeException(nameof(swings), swings, "A punch swings at least once.");
         }
 
-        return Add(new Vector3Tween(this, "PunchScale", CheckTransform(transform), Vector3Channel.LocalScale, Vector3Shape.Punch,
+        return Add(MakeVector3("PunchScale", CheckTransform(transform), Vector3Channel.LocalScale, Vector3Shape.Punch,
             CheckFinite(punch, nameof(punch)), 0f, swings, CheckDuration(duration), Ease.Linear));
     }
 
@@ -365,8 +368,14 @@ public sealed class TweenScheduler
             throw new ArgumentOutOfRangeException(nameof(jumpCount), jumpCount, "A jump makes at least one hop.");
         }
 
-        return Add(new Vector3Tween(this, kind, transform, channel, Vector3Shape.Jump, end, jumpHeight, jumpCount, CheckDuration(duration), Ease.Linear));
+        return Add(MakeVector3(kind, transform, channel, Vector3Shape.Jump, end, jumpHeight, jumpCount, CheckDuration(duration), Ease.Linear));
     }
+
+    /// <summary>A tween of a transform: a recycled one when there is one spare, else a new one.</summary>
+    private Vector3Tween MakeVector3(string kind, Transform transform, Vector3Channel channel, Vector3Shape shape, Vector3 end, float height, int count, float duration, Ease ease) =>
+        _spareVectors.TryPop(out var spare)
+            ? spare.Reuse(kind, transform, channel, shape, end, height, count, duration, ease)
+            : new Vector3Tween(this, kind, transform, channel, shape, end, height, count, duration, ease);
 
     private Tween Add(Tween tween)
     {
@@ -385,6 +394,12 @@ public sealed class TweenScheduler
             if (t.IsActive)
             {
                 _tweens[w++] = t;
+            }
+            else if (t.IsRecyclable && t is Vector3Tween { IsCustom: false } spare)
+            {
+                // Out of the list now, so nothing of the scheduler's reaches it before it is made anew.
+                spare.Release();
+                _spareVectors.Push(spare);
             }
         }
 

@@ -6,21 +6,16 @@ namespace Sortie.Engine.Tweens;
 /// <summary>Moves, jumps, scales, punches and caller-supplied vectors: one class, so a frame step is a switch, not a delegate.</summary>
 internal sealed class Vector3Tween : Tween
 {
-    private readonly Transform? _transform;
-    private readonly Func<Vector3>? _get;
-    private readonly Action<Vector3>? _set;
-    private readonly Vector3Channel _channel;
-    private readonly Vector3Shape _shape;
-    private readonly Vector3 _given;
-    private readonly float _height;
-    private readonly int _count;
+    private Transform? _transform;
+    private Func<Vector3>? _get;
+    private Action<Vector3>? _set;
+    private Vector3Channel _channel;
+    private Vector3Shape _shape;
+    private Vector3 _given;
+    private float _height;
+    private int _count;
     private Vector3 _start;
     private Vector3 _end;
-
-    public Vector3Tween(TweenScheduler scheduler, string kind, Transform transform, Vector3Channel channel, Vector3 end, float duration)
-        : this(scheduler, kind, transform, channel, Vector3Shape.Line, end, 0f, 0, duration, Ease.OutQuad)
-    {
-    }
 
     public Vector3Tween(TweenScheduler scheduler, string kind, Transform transform, Vector3Channel channel, Vector3Shape shape, Vector3 end, float height, int count, float duration, Ease ease)
         : base(scheduler, kind, transform, transform.SceneObject, duration, ease)
@@ -41,6 +36,33 @@ internal sealed class Vector3Tween : Tween
         _channel = Vector3Channel.Custom;
         _shape = Vector3Shape.Line;
         _given = end;
+    }
+
+    /// <summary>Driven through a getter and setter rather than a transform's own channel.</summary>
+    public bool IsCustom => _channel == Vector3Channel.Custom;
+
+    /// <summary>Lets go of what an ended tween drove, so a spare keeps no dead object alive.</summary>
+    public void Release()
+    {
+        ReleaseTargets();
+        _transform = null;
+    }
+
+    /// <summary>A recycled tween of a transform, set up as the constructor of the same arguments would.</summary>
+    public Vector3Tween Reuse(string kind, Transform transform, Vector3Channel channel, Vector3Shape shape, Vector3 end, float height, int count, float duration, Ease ease)
+    {
+        Reuse(kind, transform, transform.SceneObject, duration, ease);
+        _transform = transform;
+        _get = null;
+        _set = null;
+        _channel = channel;
+        _shape = shape;
+        _given = end;
+        _height = height;
+        _count = count;
+        _start = default;
+        _end = default;
+        return this;
     }
 
     private protected override bool SupportsRelative => _shape != Vector3Shape.Punch;

@@ -22,6 +22,18 @@ public sealed class Bullet : Component
     private float _age;
     private bool _dead;
 
+    /// <summary>A bullet comes back for a later shot once it has gone (its template is recyclable).</summary>
+    protected override bool CanBeRenewed => true;
+
+    protected override void OnRenewed()
+    {
+        ownerEnemy = null;
+        damage = 0;
+        _level = null;
+        _age = 0f;
+        _dead = false;
+    }
+
     /// <summary>Takes the damage its enemy deals now; a later change to the enemy does not reach a bullet in flight.</summary>
     public void Init(Enemy enemy)
     {

@@ -334,7 +334,8 @@ public sealed class Enemy : Component
         World.Tweens.ScaleBy(meshHolder, new Vector3(dx, dy, dz), duration)
             .SetEase(Ease.InOutQuad)
             .SetLoops(2, LoopType.Yoyo)
-            .OnComplete(_blobAnimation);
+            .OnComplete(_blobAnimation)
+            .SetRecyclable();
     }
 
     protected override void Update()

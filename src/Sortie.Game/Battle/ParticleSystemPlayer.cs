@@ -18,6 +18,7 @@ public sealed class ParticleSystemPlayer : Component
     public Action? callback;
 
     private ParticleEmitter? _hooked;
+    private Action? _onStopped;
 
     /// <summary>Tints the particles (and their material) and, where the system collides, gives it a plane.</summary>
     public void SetProperties(Color color, Transform? collisionTransform = null)
@@ -55,6 +56,15 @@ public sealed class ParticleSystemPlayer : Component
         _particleSystem.Play();
     }
 
+    protected override bool CanBeRenewed => true;
+
+    protected override void OnRenewed()
+    {
+        callback = null;
+        lifeTime = 0f;
+        _hooked = null;
+    }
+
     protected override void Start()
     {
         if (_particleSystem is null)
@@ -64,7 +74,8 @@ public sealed class ParticleSystemPlayer : Component
 
         // The object is ours to remove once the system has stopped.
         _particleSystem.StopAction = ParticleStopAction.Callback;
-        _particleSystem.Stopped += OnParticleSystemStopped;
+        _onStopped ??= OnParticleSystemStopped;
+        _particleSystem.Stopped += _onStopped;
         _hooked = _particleSystem;
         lifeTime = _particleSystem.StartLifetime.Max;
     }
@@ -73,7 +84,7 @@ public sealed class ParticleSystemPlayer : Component
     {
         if (_hooked is not null)
         {
-            _hooked.Stopped -= OnParticleSystemStopped;
+            _hooked.Stopped -= _onStopped;
             _hooked = null;
         }
     }

@@ -69,10 +69,10 @@ public static class BuiltInTemplates
     {
         [Soldier] = new Template(Soldier, BuildSoldier),
         [TrayPositionIndicator] = new Template(TrayPositionIndicator, BuildIndicator),
-        [SoldierExplosion] = new Template(SoldierExplosion, w => BuildBurst(w, SoldierExplosion, 24, 4f, 0.18f, Color.White)),
-        [EnemyExplosion] = new Template(EnemyExplosion, w => BuildBurst(w, EnemyExplosion, 30, 5f, 0.22f, Color.White)),
-        [BulletHit] = new Template(BulletHit, w => BuildBurst(w, BulletHit, 10, 2.5f, 0.12f, new Color(0.35f, 0.33f, 0.3f))),
-        [Bullet] = new Template(Bullet, BuildBullet),
+        [SoldierExplosion] = Burst(SoldierExplosion, 24, 4f, 0.18f, Color.White),
+        [EnemyExplosion] = Burst(EnemyExplosion, 30, 5f, 0.22f, Color.White),
+        [BulletHit] = Burst(BulletHit, 10, 2.5f, 0.12f, new Color(0.35f, 0.33f, 0.3f)),
+        [Bullet] = new Template(Bullet, BuildBullet, SetBullet),
     };
 
     private static SceneObject BuildSoldier(World world)
@@ -116,12 +116,27 @@ public static class BuiltInTemplates
     /// A short burst of particles that falls and fades. The soldier and the enemy tint it with their colour
     /// (start colour, or the particles' material); the bullet hit keeps its dusty grey.
     /// </summary>
+    private static Template Burst(string name, int count, float speed, float size, Color color) =>
+        new(name, w => BuildBurst(w, name, count, speed, size, color), root => SetBurst(root.GetComponent<ParticleEmitter>()!, count, speed, size, color));
+
     private static SceneObject BuildBurst(World world, string name, int count, float speed, float size, Color color)
     {
         var root = new SceneObject(world, name);
         var emitter = root.AddComponent<ParticleEmitter>();
+        SetBurst(emitter, count, speed, size, color);
+        root.AddComponent<ParticleSystemPlayer>()._particleSystem = emitter;
+        return root;
+    }
+
+    /// <summary>
+    /// Every setting of a burst, for a new one and for one coming back to be used again: also those the game changes
+    /// on a burst it made (its colour, its material, a plane to bounce off).
+    /// </summary>
+    private static void SetBurst(ParticleEmitter emitter, int count, float speed, float size, Color color)
+    {
         emitter.Duration = 0.3f;
         emitter.Looping = false;
+        emitter.ClearBursts();
         emitter.AddBurst(0f, count);
         emitter.Shape = EmitterShape.Hemisphere;
         emitter.ShapeRadius = 0.15f;
@@ -135,11 +150,12 @@ public static class BuiltInTemplates
         emitter.Gravity = 9.81f;
         emitter.Drag = 1.5f;
         emitter.FadeOut = true;
+        emitter.Material = null;
+        emitter.CollisionEnabled = false;
+        emitter.CollisionPlane = null;
 
         // The player removes the effect once the burst is over, so nothing made by a hit outlives it.
         emitter.StopAction = ParticleStopAction.Callback;
-        root.AddComponent<ParticleSystemPlayer>()._particleSystem = emitter;
-        return root;
     }
 
     private static SceneObject BuildBullet(World world)
@@ -147,17 +163,32 @@ public static class BuiltInTemplates
         var root = new SceneObject(world, Bullet);
         var bullet = root.AddComponent<Quarn.Bullet>();
         var body = root.AddComponent<Rigidbody>();
+        var collider = root.AddComponent<SphereCollider>();
+        var renderer = root.AddComponent<MeshRenderer>();
+        bullet._rigidbody = body;
+        bullet.meshRenderer = renderer;
+        SetBullet(root);
+        return root;
+    }
+
+    /// <summary>Every setting of a bullet, for a new one and for one coming back for another shot.</summary>
+    private static void SetBullet(SceneObject root)
+    {
+        var body = root.GetComponent<Rigidbody>()!;
         body.UseGravity = false;
+        body.IsKinematic = false;
+        body.Drag = 0f;
 
         // A unit mass makes an enemy's bullet speed its speed in units per second.
         body.Mass = 1f;
-        var collider = root.AddComponent<SphereCollider>();
+        var collider = root.GetComponent<SphereCollider>()!;
         collider.IsTrigger = true;
         collider.Radius = 0.2f;
-        var renderer = root.AddComponent<MeshRenderer>();
+        collider.Center = Vector3.Zero;
+        var renderer = root.GetComponent<MeshRenderer>()!;
         renderer.Mesh = "Bullet";
-        bullet._rigidbody = body;
-        bullet.meshRenderer = renderer;
-        return root;
+        renderer.Material = null;
+        renderer.CastShadows = true;
+        renderer.ReceiveShadows = true;
     }
 }

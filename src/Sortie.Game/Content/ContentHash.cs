@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Sortie.Engine.Storage;
 
 namespace Quarn;
 
@@ -21,17 +21,19 @@ public static class ContentHash
         }
 
         Array.Sort(names, StringComparer.Ordinal);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         Span<byte> length = stackalloc byte[8];
         foreach (var name in names)
         {
             var bytes = File.ReadAllBytes(Path.Combine(root, name));
-            hash.AppendData(Encoding.UTF8.GetBytes(name + "\0"));
+            hash.Append(Encoding.UTF8.GetBytes(name + "\0"));
             BitConverter.TryWriteBytes(length, (long)bytes.Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes);
+            hash.Append(length);
+            hash.Append(bytes);
         }
 
-        return Convert.ToHexStringLower(hash.GetHashAndReset());
+        Span<byte> digest = stackalloc byte[Sha256.HashSizeInBytes];
+        hash.Finish(digest);
+        return Convert.ToHexStringLower(digest);
     }
 }

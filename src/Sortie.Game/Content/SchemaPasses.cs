@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
+using Sortie.Engine.Storage;
 
 namespace Quarn;
 
@@ -30,14 +30,12 @@ internal static class SchemaPasses
     /// <summary>The digest of one file's text as read, named with its path in the content folder.</summary>
     public static string Digest(string file, string text)
     {
-        Span<byte> name = stackalloc byte[SHA256.HashSizeInBytes];
-        Span<byte> body = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(MemoryMarshal.AsBytes(file.AsSpan()), name);
-        SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan()), body);
-        Span<byte> both = stackalloc byte[2 * SHA256.HashSizeInBytes];
-        name.CopyTo(both);
-        body.CopyTo(both[SHA256.HashSizeInBytes..]);
-        return Convert.ToHexStringLower(SHA256.HashData(both));
+        Span<byte> both = stackalloc byte[2 * Sha256.HashSizeInBytes];
+        Sha256.HashData(MemoryMarshal.AsBytes(file.AsSpan()), both[..Sha256.HashSizeInBytes]);
+        Sha256.HashData(MemoryMarshal.AsBytes(text.AsSpan()), both[Sha256.HashSizeInBytes..]);
+        Span<byte> digest = stackalloc byte[Sha256.HashSizeInBytes];
+        Sha256.HashData(both, digest);
+        return Convert.ToHexStringLower(digest);
     }
 
     /// <summary>Whether a file with this digest has passed its schema before.</summary>
@@ -106,7 +104,7 @@ internal static class SchemaPasses
             foreach (var line in File.ReadLines(Path.Combine(Folder, FileName)))
             {
                 // Anything but a digest is a damaged file: what it holds is not trusted.
-                if (line.Length == 2 * SHA256.HashSizeInBytes && s_known.Add(line))
+                if (line.Length == 2 * Sha256.HashSizeInBytes && s_known.Add(line))
                 {
                     s_order.Add(line);
                 }

@@ -113,6 +113,27 @@ public class Enemy_Attacks
     }
 
     [Fact]
+    public void Bullets_come_back_for_later_shots_and_hit_as_new_ones()
+    {
+        var f = new BattleFixture();
+        f.PlaceEnemy(new Vector3(0f, 0f, 6f), BattleFixture.Ranged(0f, 0f, damage: 2, shootRate: 1f, bulletSpeed: 10f));
+        f.Host.Step();
+        var first = f.World.FindFirst<Bullet>()!;
+        var changes = WallChanges(f, 4.05);
+
+        // One hit a second, each of the same damage and as long after its shot as the first.
+        Assert.Equal([98, 96, 94, 92], changes.Select(c => c.Health));
+        for (var i = 1; i < changes.Count; i++)
+        {
+            Assert.Equal(1.0, changes[i].Time - changes[i - 1].Time, 1e-6);
+        }
+
+        Assert.True(first.SceneObject.Generation >= 2);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(Vector3.Zero with { Z = -10f }, first._rigidbody.Velocity);
+    }
+
+    [Fact]
     public void A_bullet_that_never_reaches_the_wall_is_taken_away_after_its_lifetime()
     {
         var f = new BattleFixture();

@@ -1,17 +1,18 @@
 namespace Sortie.Engine.Effects;
 
 /// <summary>
-/// Particle arrays handed back by emitters that left the scene, kept by size for the next emitter of
-/// that size: short-lived bursts (one per hit, say) then cost no allocation once the pool is warm.
+/// Arrays handed back by effects that left the scene (an emitter's particles, a trail's points), kept by size for
+/// the next one of that size: short-lived bursts and the trails of units that keep coming then cost no allocation
+/// once the pool is warm.
 /// </summary>
-public sealed class ParticleBufferPool
+public sealed class BufferPool<T>
 {
     // Enough for a busy battle's bursts; beyond it arrays are simply left to the collector.
     private const int MaxPerSize = 256;
 
-    private readonly Dictionary<int, Stack<Particle[]>> _free = [];
+    private readonly Dictionary<int, Stack<T[]>> _free = [];
 
-    internal ParticleBufferPool()
+    internal BufferPool()
     {
     }
 
@@ -30,17 +31,17 @@ public sealed class ParticleBufferPool
         }
     }
 
-    internal Particle[] Rent(int size)
+    internal T[] Rent(int size)
     {
         if (_free.TryGetValue(size, out var stack) && stack.Count > 0)
         {
             return stack.Pop();
         }
 
-        return new Particle[size];
+        return new T[size];
     }
 
-    internal void Return(Particle[] buffer)
+    internal void Return(T[] buffer)
     {
         if (buffer.Length == 0)
         {
@@ -49,7 +50,7 @@ public sealed class ParticleBufferPool
 
         if (!_free.TryGetValue(buffer.Length, out var stack))
         {
-            stack = new Stack<Particle[]>();
+            stack = new Stack<T[]>();
             _free[buffer.Length] = stack;
         }
 

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Sortie.Engine.Core;
+using Sortie.Engine.Effects;
+using Sortie.Engine.Hosting;
+
+namespace Sortie.Engine.Tests.Core;
+
+public class Template_Recycling
+{
+    private sealed class RenewableProbe : Probe
+    {
+        public int Hits;
+
+        protected internal override bool CanBeRenewed => true;
+
+        protected internal override void OnRenewed() => Hits = 0;
+    }
+
+    private static (HeadlessHost Host, Template Template, List<string> Journal) Rig()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FixedDelta = 0.1f, Seed = 5 });
+        var journal = new List<string>();
+        var template = new Template(
+            "Burst",
+            w =>
+            {
+                var obj = new SceneObject(w, "Burst");
+                obj.AddComponent(new RenewableProbe { Journal = journal, Label = "burst" });
+                var emitter = obj.AddComponent<ParticleEmitter>();
+                emitter.AddBurst(0f, 5);
+                return obj;
+            },
+            root => root.Name = "Burst");
+        return (host, template, journal);
+    }
+
+    [Fact]
+    public void A_destroyed_instance_comes_back_as_a_new_one_in_creation_and_update_order()
+    {
+        var (host, template, journal) = Rig();
+        var world = host.World;
+        var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        first.GetComponent<RenewableProbe>()!.Hits = 3;
+        first.Name = "renamed";
+        first.Transform.LocalScale = new Vector3(2f);
+        host.Step();
+        world.Destroy(first);
+        host.Step(2);
+
+        var before = new SceneObject(world, "before").AddComponent(new Probe { Journal = journal, Label = "before" });
+        journal.Clear();
+        var second = world.Instantiate(template, new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        var after = new SceneObject(world, "after");
+
+        Assert.Same(first, second);
+        Assert.Equal(1, second.Generation);
+        Assert.False(second.IsDestroyed);
+        Assert.Equal("Burst", second.Name);
+        Assert.Equal(Vector3.One, second.Transform.LocalScale);
+        Assert.Equal(new Vector3(1f, 2f, 3f), second.Transform.Position);
+        Assert.Equal(0, second.GetComponent<RenewableProbe>()!.Hits);
+        Assert.True(second.Id > before.SceneObject.Id && second.Id < after.Id);
+        Assert.Same(second, world.Roots[^2]);
+
+        host.Step();
+        Assert.Equal(["burst.Awake", "burst.OnEnable", "before.Start", "burst.Start", "before.Update", "burst.Update"], journal);
+    }
+
+    [Fact]
+    public void A_recycled_emitter_throws_the_particles_a_new_one_in_its_place_would()
+    {
+        // The same run twice, once with a spare to take: the burst made third must come out the same.
+        float[] ThirdBurst(bool destroyFirst)
+        {
+            var (host, template, _) = Rig();
+            var world = host.World;
+            var a = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            host.Step(2);
+            if (destroyFirst)
+            {
+                world.Destroy(a);
+            }
+            else
+            {
+                a.SetActive(false);
+            }
+
+            host.Step(2);
+            var b = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            Assert.Equal(destroyFirst, ReferenceEquals(a, b));
+            host.Step(2);
+            var emitter = b.GetComponent<ParticleEmitter>()!;
+            var xs = new float[emitter.ParticleCount];
+            for (var i = 0; i < xs.Length; i++)
+            {
+                xs[i] = emitter.Particles[i].Position.X;
+            }
+
+            return xs;
+        }
+
+        var fresh = ThirdBurst(destroyFirst: false);
+        Assert.Equal(5, fresh.Length);
+        Assert.Equal(fresh, ThirdBurst(destroyFirst: true));
+    }
+
+    [Fact]
+    public void A_delayed_destroy_of_the_old_instance_does_not_reach_the_new_one()
+    {
+        var (host, template, _) = Rig();
+        var world = host.World;
+        var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        world.Destroy(first, 0.5f);
+        world.Destroy(first);
+        host.Step(2);
+        var second = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, second);
+        host.Step(10);
+        Assert.False(second.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("component added")]
+    [InlineData("child added")]
+    [InlineData("destroyed with a parent")]
+    public void An_instance_changed_in_shape_since_it_was_built_does_not_come_back(string change)
+    {
+        var (host, template, _) = Rig();
+        var world = host.World;
+        var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        switch (change)
+        {
+            case "component added":
+                first.AddComponent<Probe>();
+                world.Destroy(first);
+                break;
+            case "child added":
+                _ = new SceneObject(world, "child", first.Transform);
+                world.Destroy(first);
+                break;
+            default:
+                var parent = new SceneObject(world, "parent");
+                first.Transform.SetParent(parent.Transform);
+                world.Destroy(parent);
+                break;
+        }
+
+        host.Step(2);
+        var next = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, next);
+        Assert.Equal(0, next.Generation);
+    }
+
+    [Fact]
+    public void A_template_with_a_component_that_cannot_be_renewed_builds_afresh()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FixedDelta = 0.1f });
+        var template = new Template("Plain", w => new SceneObject(w, "Plain").AddComponent<Probe>().SceneObject, _ => { });
+        var first = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        host.World.Destroy(first);
+        host.Step(2);
+        Assert.NotSame(first, host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+    }
+}
