@@ -5,7 +5,7 @@ namespace Sortie.Engine.Navigation;
 /// <summary>Moves the navigation agents of one World, once a frame before the physics step.</summary>
 public sealed class NavigationSystem
 {
-    private readonly List<NavAgent> _agents = [];
+    private readonly OrderedRegistry<NavAgent> _agents = new();
     private readonly World _world;
 
     internal NavigationSystem(World world)
@@ -17,9 +17,9 @@ public sealed class NavigationSystem
     /// <summary>Agents taking part now (enabled, on active objects).</summary>
     public int AgentCount => _agents.Count;
 
-    internal void Register(NavAgent agent) => Registry.Add(_agents, agent);
+    internal void Register(NavAgent agent) => _agents.Add(agent);
 
-    internal void Unregister(NavAgent agent) => Registry.Remove(_agents, agent);
+    internal void Unregister(NavAgent agent) => _agents.Remove(agent);
 
     internal void Step(float deltaTime)
     {
@@ -28,9 +28,16 @@ public sealed class NavigationSystem
             return;
         }
 
-        for (var i = 0; i < _agents.Count; i++)
+        // Each agent moves its own object only, so the order they go in changes nothing but the memory read.
+        _agents.Compact();
+        for (var i = 0; i < _agents.End; i++)
         {
             var agent = _agents[i];
+            if (agent is null)
+            {
+                continue;
+            }
+
             try
             {
                 agent.Advance(deltaTime);

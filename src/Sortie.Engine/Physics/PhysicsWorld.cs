@@ -27,7 +27,7 @@ public sealed class PhysicsWorld
     private const int RadixMask = (1 << RadixBits) - 1;
 
     private readonly World _world;
-    private readonly List<Collider> _colliders = [];
+    private readonly OrderedRegistry<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<int> _large = [];
     private readonly List<ContactEvent> _events = [];
@@ -144,10 +144,10 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         var origin = ray.Origin;
         var direction = ray.Direction;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _colliders.End; i++)
         {
             var c = _colliders[i];
-            if (!Admits(c, layerMask, includeTriggers))
+            if (c is null || !Admits(c, layerMask, includeTriggers))
             {
                 continue;
             }
@@ -191,10 +191,10 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         var probe = WorldShape.Sphere(center, radius);
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _colliders.End; i++)
         {
             var c = _colliders[i];
-            if (Admits(c, layerMask, includeTriggers) && ShapeMath.Overlap(probe, c.ComputeWorldShape()))
+            if (c is not null && Admits(c, layerMask, includeTriggers) && ShapeMath.Overlap(probe, c.ComputeWorldShape()))
             {
                 results.Add(c);
             }
@@ -218,7 +218,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider collider)
     {
-        if (Registry.Add(_colliders, collider))
+        if (_colliders.Add(collider))
         {
             collider.Serial = ++_nextSerial;
             collider.SweepFrom = collider.ComputeWorldShape().Center;
@@ -227,7 +227,7 @@ public sealed class PhysicsWorld
 
     // The serial dies with the registration, so this collider's contacts fall out of the set at the
     // next step and a re-enabled collider raises its contacts afresh.
-    internal void Unregister(Collider collider) => Registry.Remove(_colliders, collider);
+    internal void Unregister(Collider collider) => _colliders.Remove(collider);
 
     internal void Register(Rigidbody body) => Registry.Add(_bodies, body);
 
@@ -338,7 +338,10 @@ public sealed class PhysicsWorld
 
     private int BuildProxies()
     {
-        var n = _colliders.Count;
+        // In the order they joined, as they sit in memory. Which pair is tested first changes nothing: the contacts
+        // are raised in the order of the colliders' serials.
+        _colliders.Compact();
+        var n = _colliders.End;
         if (_proxies.Length < n)
         {
             _proxies = new Proxy[Math.Max(n, _proxies.Length * 2)];
@@ -349,7 +352,7 @@ public sealed class PhysicsWorld
         var count = 0;
         for (var i = 0; i < n; i++)
         {
-            var c = _colliders[i];
+            var c = _colliders[i]!;
             var obj = c.SceneObject;
             var shape = c.ComputeWorldShape();
             var motion = continuous ? shape.Center - c.SweepFrom : Vector3.Zero;
