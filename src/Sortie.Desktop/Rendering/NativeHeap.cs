@@ -20,7 +20,7 @@ internal static unsafe class NativeHeap
     /// <summary>Gives the C heap's free memory back to the system once, at the end of start-up.</summary>
     public static void GiveBackFreedMemory()
     {
-        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim))
+        if (GlibcExport("malloc_trim", out var trim))
         {
             ((delegate* unmanaged<nuint, int>)trim)(0);
         }
@@ -28,15 +28,21 @@ internal static unsafe class NativeHeap
 
     public static void KeepFreedMemory()
     {
-        if (_done || !OperatingSystem.IsLinux())
+        if (_done)
         {
             return;
         }
 
         _done = true;
-        if (NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt))
+        if (GlibcExport("mallopt", out var mallopt))
         {
             ((delegate* unmanaged<int, int, int>)mallopt)(TrimThreshold, KeptBytes);
         }
+    }
+
+    private static bool GlibcExport(string name, out nint function)
+    {
+        function = 0;
+        return OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, name, out function);
     }
 }
