@@ -200,6 +200,19 @@ public sealed class Canvas : Component
         _ = RectTransform;
     }
 
+    protected internal override bool CanBeRenewed => true;
+
+    protected internal override void OnRenewed()
+    {
+        _renderMode = default;
+        _sortingOrder = 0;
+        _referenceResolution = DefaultReferenceResolution;
+        _rect = null;
+        _rootKnown = false;
+        _isRoot = false;
+        _rectAbove = false;
+    }
+
     protected internal override void OnEnable()
     {
         World.Ui.Register(this);

@@ -24,6 +24,14 @@ public abstract class Graphic : Component
 
     protected internal override void Awake() => _ = RectTransform;
 
+    protected internal override void OnRenewed()
+    {
+        _rect = null;
+        Color = Color.White;
+        RaycastTarget = true;
+        TintedBy = null;
+    }
+
     /// <summary>
     /// The colour to draw with: <see cref="Color"/> times the tint of the button or slider it belongs to,
     /// with the alpha of every canvas group above it.

@@ -65,4 +65,19 @@ public sealed class Image : Graphic
 
     /// <summary>Draw the sprite at its own aspect, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
+
+    protected internal override bool CanBeRenewed => true;
+
+    protected internal override void OnRenewed()
+    {
+        base.OnRenewed();
+        _fillAmount = 1f;
+        _fillOrigin = 0;
+        _cornerRadius = 24f;
+        _shape = default;
+        _fillMethod = default;
+        Sprite = null;
+        FillClockwise = true;
+        PreserveAspect = false;
+    }
 }

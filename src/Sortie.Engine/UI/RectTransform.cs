@@ -266,6 +266,19 @@ public sealed class RectTransform : Component
     /// <summary>Places this rectangle's ancestors, then it and its whole subtree.</summary>
     internal void PlaceSubtree() => PlaceTree(PlaceAncestors());
 
+    protected internal override bool CanBeRenewed => true;
+
+    protected internal override void OnRenewed()
+    {
+        _anchorMin = new Vector2(0.5f);
+        _anchorMax = new Vector2(0.5f);
+        _pivot = new Vector2(0.5f);
+        _sizeDelta = new Vector2(100f);
+        _anchoredPosition = Vector2.Zero;
+        _placedLocal = Vector2.Zero;
+        _placed = false;
+    }
+
     /// <summary>
     /// <see cref="PlaceSubtree"/> for a canvas that skips its layout while nothing changed: every transform visited
     /// is marked unchanged before it is placed, so what this pass itself moves, or leaves to settle, is marked again.
