@@ -344,7 +344,7 @@ public sealed class Transform
         _gaps = 0;
     }
 
-    /// <summary>The root of a destroyed tree kept for reuse lets go of the parent it was destroyed under.</summary>
+    /// <summary>The root of a destroyed tree made new lets go of the parent it was destroyed under.</summary>
     internal void ForgetParent()
     {
         Parent = null;

@@ -443,6 +443,9 @@ public sealed class World
     {
         var instance = _recycled[root];
         var objects = instance.Objects;
+
+        // Until now it still named the parent it was destroyed under, as any destroyed object does.
+        root.Transform.ForgetParent();
         for (var i = 0; i < objects.Length; i++)
         {
             objects[i].Renew(instance.Looks[i], isRoot: i == 0);
@@ -488,7 +491,6 @@ public sealed class World
             objects[i].Transform.KeepOnlyChildrenIn(objects);
         }
 
-        root.Transform.ForgetParent();
         _comingSpares.Add(root);
     }
 

@@ -202,15 +202,16 @@ public sealed class Canvas : Component
 
     protected internal override bool CanBeRenewed => true;
 
+    /// <summary>
+    /// Its settings and its rectangles' layout stay as they were (a recycled object is put back where it was built),
+    /// only what it knows of the tree above it is asked again.
+    /// </summary>
     protected internal override void OnRenewed()
     {
-        _renderMode = default;
-        _sortingOrder = 0;
-        _referenceResolution = DefaultReferenceResolution;
         _rect = null;
-        _rootKnown = false;
         _isRoot = false;
         _rectAbove = false;
+        ForgetRoot();
     }
 
     protected internal override void OnEnable()

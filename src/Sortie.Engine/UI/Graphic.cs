@@ -24,11 +24,10 @@ public abstract class Graphic : Component
 
     protected internal override void Awake() => _ = RectTransform;
 
+    /// <summary>On a recycled object its settings stay; a template sets again those the game changes.</summary>
     protected internal override void OnRenewed()
     {
         _rect = null;
-        Color = Color.White;
-        RaycastTarget = true;
         TintedBy = null;
     }
 

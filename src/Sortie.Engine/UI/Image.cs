@@ -67,17 +67,4 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     protected internal override bool CanBeRenewed => true;
-
-    protected internal override void OnRenewed()
-    {
-        base.OnRenewed();
-        _fillAmount = 1f;
-        _fillOrigin = 0;
-        _cornerRadius = 24f;
-        _shape = default;
-        _fillMethod = default;
-        Sprite = null;
-        FillClockwise = true;
-        PreserveAspect = false;
-    }
 }

@@ -266,18 +266,9 @@ public sealed class RectTransform : Component
     /// <summary>Places this rectangle's ancestors, then it and its whole subtree.</summary>
     internal void PlaceSubtree() => PlaceTree(PlaceAncestors());
 
+    // Its anchors, size and layout stay: a recycled object comes back to the local placement it was built with, where
+    // its layout had put it.
     protected internal override bool CanBeRenewed => true;
-
-    protected internal override void OnRenewed()
-    {
-        _anchorMin = new Vector2(0.5f);
-        _anchorMax = new Vector2(0.5f);
-        _pivot = new Vector2(0.5f);
-        _sizeDelta = new Vector2(100f);
-        _anchoredPosition = Vector2.Zero;
-        _placedLocal = Vector2.Zero;
-        _placed = false;
-    }
 
     /// <summary>
     /// <see cref="PlaceSubtree"/> for a canvas that skips its layout while nothing changed: every transform visited
