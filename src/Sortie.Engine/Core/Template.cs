@@ -19,14 +19,20 @@ public sealed class Template
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         Name = name;
+        Pool = this;
         _build = build ?? throw new ArgumentNullException(nameof(build));
     }
 
-    /// <summary>A recyclable template: <paramref name="renew"/> sets a returning instance up as <paramref name="build"/> made it.</summary>
-    public Template(string name, Func<World, SceneObject> build, Action<SceneObject> renew)
+    /// <summary>
+    /// A recyclable template: <paramref name="renew"/> sets a returning instance up as <paramref name="build"/> made it.
+    /// Templates given the same <paramref name="pool"/> name take each other's spares while they build the same tree
+    /// (objects, parents, component types): their <c>renew</c> then sets everything in which they differ.
+    /// </summary>
+    public Template(string name, Func<World, SceneObject> build, Action<SceneObject> renew, string? pool = null)
         : this(name, build)
     {
         Renew = renew ?? throw new ArgumentNullException(nameof(renew));
+        Pool = pool is null ? this : "pool:" + pool;
     }
 
     public string Name { get; }
@@ -34,6 +40,9 @@ public sealed class Template
     public bool IsRecyclable => Renew is not null;
 
     internal Action<SceneObject>? Renew { get; }
+
+    /// <summary>Where its spares are kept: its own, or a pool shared by name.</summary>
+    internal object Pool { get; }
 
     internal SceneObject Build(World world)
     {
