@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sortie.Engine.Core;
 using Sortie.Engine.Effects;
@@ -25,7 +26,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextLayoutCache _texts;
     private readonly SceneRenderer _scene;
     private readonly List<Graphic> _graphics = [];
-    private readonly List<(Canvas Canvas, float Depth)> _worldCanvases = [];
+    private readonly List<float> _groupsAbove = [];
+    private readonly List<WorldCanvas> _worldCanvases = [];
     private readonly InterfaceCache _cache = new();
     private List<Entry> _entries = [];
     private List<Entry> _previous = [];
@@ -67,7 +69,8 @@ internal sealed class UiRenderer : IDisposable
 
             _graphics.Clear();
             canvas.CollectGraphics(_graphics);
-            var frame = new Frame(null, Vector2.Zero, 1f, _height);
+            Graphic.GroupAlphasAbove(canvas.Transform, _groupsAbove);
+            var frame = new Frame(null, Vector2.Zero, 1f, _height, canvas.Transform);
             for (var g = 0; g < _graphics.Count; g++)
             {
                 Collect(_graphics[g], frame);
@@ -157,26 +160,23 @@ internal sealed class UiRenderer : IDisposable
                 continue;
             }
 
-            // Far ones first, so nearer bars cover them.
-            var at = _worldCanvases.Count;
-            while (at > 0 && _worldCanvases[at - 1].Depth < depth)
-            {
-                at--;
-            }
-
-            _worldCanvases.Insert(at, (canvas, depth));
+            _worldCanvases.Add(new WorldCanvas(canvas, depth, _worldCanvases.Count));
         }
+
+        // Far ones first, so nearer bars cover them; at equal depth in the canvases' own order.
+        CollectionsMarshal.AsSpan(_worldCanvases).Sort(default(FarFirst));
 
         var tan = MathF.Tan(_scene.FieldOfView * MathF.PI / 360f);
         for (var i = 0; i < _worldCanvases.Count; i++)
         {
-            var (canvas, depth) = _worldCanvases[i];
+            var (canvas, depth, _) = _worldCanvases[i];
             var t = canvas.Transform;
             var anchor = rig.Project(t.Position, world.Screen.Width, world.Screen.Height);
             var pixelsPerUnit = MathF.Abs(t.LossyScale.X) * _height / (2f * depth * tan);
             _graphics.Clear();
             canvas.CollectGraphics(_graphics);
-            var frame = new Frame(t, new Vector2(anchor.X, anchor.Y), pixelsPerUnit, _height);
+            Graphic.GroupAlphasAbove(t, _groupsAbove);
+            var frame = new Frame(t, new Vector2(anchor.X, anchor.Y), pixelsPerUnit, _height, t);
             for (var g = 0; g < _graphics.Count; g++)
             {
                 Collect(_graphics[g], frame);
@@ -187,7 +187,8 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Adds a widget to this frame's list with everything its drawing depends on, unless it shows nothing.</summary>
     private void Collect(Graphic graphic, in Frame frame)
     {
-        var color = graphic.GetDrawColor();
+        // Every graphic here is under the frame's canvas, whose groups above were looked up once for all of them.
+        var color = graphic.GetDrawColor(frame.Top, CollectionsMarshal.AsSpan(_groupsAbove));
         if (color.A <= 0.003f)
         {
             return;
@@ -714,6 +715,13 @@ internal sealed class UiRenderer : IDisposable
         Immediate.End();
     }
 
+    private readonly record struct WorldCanvas(Canvas Canvas, float Depth, int Order);
+
+    private readonly struct FarFirst : IComparer<WorldCanvas>
+    {
+        public int Compare(WorldCanvas a, WorldCanvas b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+    }
+
     /// <summary>One widget of a frame, with everything its pixels depend on, and the window pixels it can touch.</summary>
     private readonly record struct Entry(
         Graphic Graphic, Vector2 Ll, Vector2 Ul, Vector2 Lr, EngineColor Color, float PixelsPerUnit, string? Content, float Size, float Fill, int Mode, PixelRect Bounds);
@@ -737,8 +745,11 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Maps a widget's world corners to raylib's screen pixels (from the top left).</summary>
-    private readonly struct Frame(Transform? canvas, Vector2 anchor, float scale, float height)
+    private readonly struct Frame(Transform? canvas, Vector2 anchor, float scale, float height, Transform top)
     {
+        /// <summary>The canvas whose graphics these are.</summary>
+        public Transform Top { get; } = top;
+
         /// <summary>Screen pixels per canvas unit of the canvas itself (1 on an overlay, whose world space is pixels).</summary>
         public float Scale { get; } = scale;
 
