@@ -27,7 +27,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly List<Graphic> _graphics = [];
     private readonly List<float> _groupsAbove = [];
-    private readonly List<WorldCanvas> _worldCanvases = [];
+    private (Canvas Canvas, float Depth)[] _worldCanvases = [];
+    private long[] _worldOrder = [];
+    private int _worldCount;
     private readonly InterfaceCache _cache = new();
     private List<Entry> _entries = [];
     private List<Entry> _previous = [];
@@ -144,7 +146,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void CollectWorldCanvases(World world, IReadOnlyList<Canvas> canvases)
     {
-        _worldCanvases.Clear();
+        _worldCount = 0;
         var rig = _scene.Rig;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -160,16 +162,24 @@ internal sealed class UiRenderer : IDisposable
                 continue;
             }
 
-            _worldCanvases.Add(new WorldCanvas(canvas, depth, _worldCanvases.Count));
+            if (_worldCount == _worldCanvases.Length)
+            {
+                Array.Resize(ref _worldCanvases, Math.Max(16, _worldCount * 2));
+                Array.Resize(ref _worldOrder, _worldCanvases.Length);
+            }
+
+            // Far ones first, so nearer bars cover them, and at equal depth in the canvases' own order: a
+            // positive float's bits rise with it, so the key is the depth's bits turned round, then the order.
+            _worldOrder[_worldCount] = ((long)(uint.MaxValue - BitConverter.SingleToUInt32Bits(depth)) << 32) | (uint)_worldCount;
+            _worldCanvases[_worldCount++] = (canvas, depth);
         }
 
-        // Far ones first, so nearer bars cover them; at equal depth in the canvases' own order.
-        CollectionsMarshal.AsSpan(_worldCanvases).Sort(default(FarFirst));
+        Array.Sort(_worldOrder, _worldCanvases, 0, _worldCount);
 
         var tan = MathF.Tan(_scene.FieldOfView * MathF.PI / 360f);
-        for (var i = 0; i < _worldCanvases.Count; i++)
+        for (var i = 0; i < _worldCount; i++)
         {
-            var (canvas, depth, _) = _worldCanvases[i];
+            var (canvas, depth) = _worldCanvases[i];
             var t = canvas.Transform;
             var anchor = rig.Project(t.Position, world.Screen.Width, world.Screen.Height);
             var pixelsPerUnit = MathF.Abs(t.LossyScale.X) * _height / (2f * depth * tan);
@@ -713,13 +723,6 @@ internal sealed class UiRenderer : IDisposable
         }
 
         Immediate.End();
-    }
-
-    private readonly record struct WorldCanvas(Canvas Canvas, float Depth, int Order);
-
-    private readonly struct FarFirst : IComparer<WorldCanvas>
-    {
-        public int Compare(WorldCanvas a, WorldCanvas b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
     }
 
     /// <summary>One widget of a frame, with everything its pixels depend on, and the window pixels it can touch.</summary>
