@@ -24,6 +24,13 @@ public abstract class Graphic : Component
 
     protected internal override void Awake() => _ = RectTransform;
 
+    /// <summary>On a recycled object its settings stay; a template sets again those the game changes.</summary>
+    protected internal override void OnRenewed()
+    {
+        _rect = null;
+        TintedBy = null;
+    }
+
     /// <summary>
     /// The colour to draw with: <see cref="Color"/> times the tint of the button or slider it belongs to,
     /// with the alpha of every canvas group above it.
