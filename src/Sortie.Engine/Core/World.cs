@@ -910,6 +910,17 @@ public sealed class World
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
+            // Fetched ahead in two stages, as the navigation pass does: the component, then its transform.
+            if (i + 8 < count)
+            {
+                Prefetch.Object(_updatables[i + 8], 2);
+            }
+
+            if (i + 4 < count)
+            {
+                Prefetch.Object(_updatables[i + 4].TransformOrNull, 3);
+            }
+
             var c = _updatables[i];
             if (c.IsDestroyed)
             {
