@@ -524,6 +524,12 @@ public sealed class World
             objects[i].Transform.KeepOnlyChildrenIn(objects);
         }
 
+        // Gone with what it was under: a spare must not hold a whole level that has gone.
+        if (root.Transform.Parent is { SceneObject.IsDestroying: true })
+        {
+            root.Transform.ForgetParent();
+        }
+
         _comingSpares.Add(root);
     }
 
