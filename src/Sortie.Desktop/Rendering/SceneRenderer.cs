@@ -371,6 +371,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var list = color.W < 0.999f ? _translucent[part.Mesh]
                 : model.Scenery && _sceneryCache is not null ? _scenery[part.Mesh]
+                : merged ? _opaque[FacingMesh(part.Mesh, placed)]
                 : _opaque[part.Mesh];
             list.Add(WithColor(placed, color));
             if (outlineWidth > 0f && part.Motion != PartMotion.None)
@@ -403,6 +404,21 @@ internal sealed class SceneRenderer : IDisposable
 
             _emblems.Add((at, model.EmblemSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), emblem));
         }
+    }
+
+    /// <summary>A merged figure's mesh without the faces turned away from the eye, where the placing keeps the winding.</summary>
+    private int FacingMesh(int mesh, in Matrix4x4 placed)
+    {
+        if (placed.GetDeterminant() <= 0f || !Matrix4x4.Invert(placed, out var inverse))
+        {
+            return mesh;
+        }
+
+        var facing = _models.SeenFrom(mesh, Vector3.Transform(Rig.Position, inverse));
+
+        // The first sight of a figure from a new side has just made its mesh.
+        EnsureLists();
+        return facing;
     }
 
     /// <summary>
