@@ -9,11 +9,20 @@ namespace Sortie.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // The children in order, held here rather than in a list of their own: marking a moving unit's subtree
+    // changed is one of a battle's hottest paths, and a list was one more object to fetch for every transform.
+    private Transform?[] _children = [];
+    private int _childCount;
 
     // Children that left for destruction leave a gap, closed the next time the children are read: a holder of
     // thousands of units loses a few every frame, and looking each one up and shifting the rest was the cost.
     private int _gaps;
+
+    // Whether a child may have been brought up to date since this transform last marked its children changed.
+    // Until one has, they are all marked already and marking again need not visit them: a unit's health bar
+    // keeps parts that nothing reads without a window.
+    private bool _cleanChild;
+    private ChildList? _childList;
 
     // This transform's place in its parent's children when last known; checked before it is trusted.
     private int _slot;
@@ -40,26 +49,26 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => Kids.Count;
-
-    public Transform GetChild(int index) => Kids[index];
-
-    public IReadOnlyList<Transform> Children => Kids;
-
-    public int SiblingIndex => Parent?.Kids.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
-
-    private List<Transform> Kids
+    public int ChildCount
     {
         get
         {
-            if (_gaps > 0)
-            {
-                CloseGaps();
-            }
-
-            return _children;
+            CloseGaps();
+            return _childCount;
         }
     }
+
+    public Transform GetChild(int index)
+    {
+        CloseGaps();
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _childCount);
+        return _children[index]!;
+    }
+
+    public IReadOnlyList<Transform> Children => _childList ??= new ChildList(this);
+
+    public int SiblingIndex => Parent?.IndexOfChild(this) ?? SceneObject.World.RootIndexOf(SceneObject);
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
@@ -254,7 +263,7 @@ public sealed class Transform
         }
         else
         {
-            Parent.Kids.Remove(this);
+            Parent.RemoveChild(this);
             Parent.MarkLayoutChanged();
         }
 
@@ -266,9 +275,7 @@ public sealed class Transform
         }
         else
         {
-            var kids = parent.Kids;
-            _slot = kids.Count;
-            kids.Add(this);
+            parent.InsertChild(parent.ChildCount, this);
         }
 
         if (keepWorldPosition)
@@ -294,26 +301,26 @@ public sealed class Transform
             return;
         }
 
-        var kids = Parent.Kids;
-        kids.Remove(this);
-        kids.Insert(Math.Clamp(index, 0, kids.Count), this);
-        Parent.MarkLayoutChanged();
+        var parent = Parent;
+        parent.RemoveChild(this);
+        parent.InsertChild(Math.Clamp(index, 0, parent._childCount), this);
+        parent.MarkLayoutChanged();
     }
 
     /// <summary>Takes a child out in constant time; the order of the others stays as it was.</summary>
     internal void DetachChildForDestroy(Transform child)
     {
         var slot = child._slot;
-        if ((uint)slot >= (uint)_children.Count || !ReferenceEquals(_children[slot], child))
+        if ((uint)slot >= (uint)_childCount || !ReferenceEquals(_children[slot], child))
         {
-            slot = _children.IndexOf(child);
+            slot = Array.IndexOf(_children, child, 0, _childCount);
             if (slot < 0)
             {
                 return;
             }
         }
 
-        _children[slot] = null!;
+        _children[slot] = null;
         _gaps++;
         MarkLayoutChanged();
     }
@@ -335,8 +342,13 @@ public sealed class Transform
 
     private void CloseGaps()
     {
+        if (_gaps == 0)
+        {
+            return;
+        }
+
         var kept = 0;
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < _childCount; i++)
         {
             var c = _children[i];
             if (c is not null)
@@ -346,8 +358,45 @@ public sealed class Transform
             }
         }
 
-        _children.RemoveRange(kept, _children.Count - kept);
+        Array.Clear(_children, kept, _childCount - kept);
+        _childCount = kept;
         _gaps = 0;
+    }
+
+    private int IndexOfChild(Transform child)
+    {
+        CloseGaps();
+        return Array.IndexOf(_children, child, 0, _childCount);
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        var i = IndexOfChild(child);
+        if (i < 0)
+        {
+            return;
+        }
+
+        _childCount--;
+        Array.Copy(_children, i + 1, _children, i, _childCount - i);
+        _children[_childCount] = null;
+    }
+
+    private void InsertChild(int index, Transform child)
+    {
+        CloseGaps();
+        if (_childCount == _children.Length)
+        {
+            Array.Resize(ref _children, Math.Max(4, _children.Length * 2));
+        }
+
+        Array.Copy(_children, index, _children, index + 1, _childCount - index);
+        _children[index] = child;
+        _childCount++;
+        child._slot = index;
+
+        // A child arriving may be up to date already.
+        _cleanChild = true;
     }
 
     private void MarkDirty()
@@ -360,9 +409,15 @@ public sealed class Transform
 
         _dirty = true;
         _rotationDirty = true;
-        foreach (var c in Kids)
+        if (!_cleanChild)
         {
-            c.MarkDirty();
+            return;
+        }
+
+        _cleanChild = false;
+        for (var i = 0; i < _childCount; i++)
+        {
+            _children[i]?.MarkDirty();
         }
     }
 
@@ -390,6 +445,7 @@ public sealed class Transform
             }
 
             _lossyScale = Parent._lossyScale * _localScale;
+            Parent._cleanChild = true;
         }
 
         _dirty = false;
@@ -403,7 +459,16 @@ public sealed class Transform
             return;
         }
 
-        _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        if (Parent is null)
+        {
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            Parent._cleanChild = true;
+        }
+
         _rotationDirty = false;
     }
 
@@ -418,5 +483,23 @@ public sealed class Transform
         {
             throw new ArgumentException($"{what} must be finite, got {v}.");
         }
+    }
+
+    /// <summary>The children as a read-only list, read live.</summary>
+    private sealed class ChildList(Transform owner) : IReadOnlyList<Transform>
+    {
+        public int Count => owner.ChildCount;
+
+        public Transform this[int index] => owner.GetChild(index);
+
+        public IEnumerator<Transform> GetEnumerator()
+        {
+            for (var i = 0; i < owner.ChildCount; i++)
+            {
+                yield return owner.GetChild(i);
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
