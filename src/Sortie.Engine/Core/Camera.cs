@@ -66,7 +66,7 @@ public sealed class Camera : Component
     {
         var screen = World.Screen;
         var t = Transform;
-        var rel = Vector3.Transform(worldPoint - t.Position, Quaternion.Inverse(t.Rotation));
+        var rel = Transform.Rotate(worldPoint - t.Position, Quaternion.Inverse(t.Rotation));
         float ndcX, ndcY;
         if (Orthographic)
         {

@@ -157,28 +157,23 @@ public sealed class Transform
         }
     }
 
-    // Rotating by a quaternion cannot be precompiled (its multiply-adds fuse or not by the processor), so the
-    // methods doing it are compiled optimised at their first call rather than run unoptimised for the first
-    // second or so: a short headless run spent a fifth of its time there.
-    public Vector3 Forward { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => Vector3.Transform(Vector3.UnitZ, Rotation); }
+    public Vector3 Forward => Rotate(Vector3.UnitZ, Rotation);
 
-    public Vector3 Up { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => Vector3.Transform(Vector3.UnitY, Rotation); }
+    public Vector3 Up => Rotate(Vector3.UnitY, Rotation);
 
-    public Vector3 Right { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => Vector3.Transform(Vector3.UnitX, Rotation); }
+    public Vector3 Right => Rotate(Vector3.UnitX, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => Rotate(local, Rotation);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         // Through rotation and scale separately rather than a matrix inverse, so zero scale on one axis
         // only loses that axis instead of failing.
         Refresh();
         var p = world - _localToWorld.Translation;
-        p = Vector3.Transform(p, Quaternion.Inverse(_worldRotation));
+        p = Rotate(p, Quaternion.Inverse(_worldRotation));
         var s = LossyScale;
         return new Vector3(SafeDiv(p.X, s.X), SafeDiv(p.Y, s.Y), SafeDiv(p.Z, s.Z));
     }
@@ -325,6 +320,39 @@ public sealed class Transform
         MarkLayoutChanged();
     }
 
+    /// <summary>Whether <paramref name="child"/> is one of this transform's children now (not one that left for destruction).</summary>
+    internal bool HasChild(Transform child)
+    {
+        var slot = child._slot;
+        return ((uint)slot < (uint)_childCount && ReferenceEquals(_children[slot], child)) || Array.IndexOf(_children, child, 0, _childCount) >= 0;
+    }
+
+    /// <summary>A destroyed tree kept for reuse lets go of the children that were not built with it.</summary>
+    internal void KeepOnlyChildrenIn(SceneObject[] members)
+    {
+        var kept = 0;
+        for (var i = 0; i < _childCount; i++)
+        {
+            var c = _children[i];
+            if (c is not null && Array.IndexOf(members, c.SceneObject) > 0)
+            {
+                c._slot = kept;
+                _children[kept++] = c;
+            }
+        }
+
+        Array.Clear(_children, kept, _childCount - kept);
+        _childCount = kept;
+        _gaps = 0;
+    }
+
+    /// <summary>The root of a destroyed tree made new lets go of the parent it was destroyed under.</summary>
+    internal void ForgetParent()
+    {
+        Parent = null;
+        MarkDirty();
+    }
+
     /// <summary>Whether a local position or the tree changed in this subtree since a canvas last laid it out.</summary>
     internal bool LayoutChanged => _layoutChanged;
 
@@ -420,6 +448,16 @@ public sealed class Transform
             _children[i]?.MarkDirty();
         }
     }
+
+    /// <summary>
+    /// <paramref name="v"/> turned by <paramref name="q"/>. Rotating by a quaternion cannot be precompiled (its
+    /// multiply-adds fuse or not by the processor), so it is done here alone, compiled optimised at its first call,
+    /// and never inlined: the methods that rotate stay precompiled and call it, rather than each being compiled
+    /// at its first call with its own copy (a headless level's first frames spent much of their time on that),
+    /// or run unoptimised for the first second or so.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    internal static Vector3 Rotate(Vector3 v, Quaternion q) => Vector3.Transform(v, q);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()

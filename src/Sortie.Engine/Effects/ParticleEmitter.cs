@@ -92,7 +92,7 @@ public sealed class ParticleEmitter : ParticleEmitterBase
             case EmitterShape.Hemisphere:
             {
                 direction = RandomUnit(random);
-                var up = Vector3.Transform(Vector3.UnitY, rotation);
+                var up = Transform.Rotate(Vector3.UnitY, rotation);
                 if (Vector3.Dot(direction, up) < 0f)
                 {
                     direction = -direction;
@@ -108,7 +108,7 @@ public sealed class ParticleEmitter : ParticleEmitterBase
                 var sinTilt = MathF.Sqrt(MathF.Max(0f, 1f - (cosTilt * cosTilt)));
                 var turn = random.Range(0f, MathF.Tau);
                 var local = new Vector3(sinTilt * MathF.Cos(turn), sinTilt * MathF.Sin(turn), cosTilt);
-                direction = Vector3.Transform(local, rotation);
+                direction = Transform.Rotate(local, rotation);
                 break;
             }
 

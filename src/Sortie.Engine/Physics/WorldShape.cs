@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using Sortie.Engine.Core;
 
 namespace Sortie.Engine.Physics;
 
@@ -45,13 +45,11 @@ internal readonly struct WorldShape
     public static WorldShape Sphere(Vector3 center, float radius) =>
         new(false, center, radius, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(radius), new Vector3(radius));
 
-    // Compiled optimised at its first call: its quaternion rotations cannot be precompiled (see Transform.Forward).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
-        var ax = Vector3.Transform(Vector3.UnitX, rotation);
-        var ay = Vector3.Transform(Vector3.UnitY, rotation);
-        var az = Vector3.Transform(Vector3.UnitZ, rotation);
+        var ax = Transform.Rotate(Vector3.UnitX, rotation);
+        var ay = Transform.Rotate(Vector3.UnitY, rotation);
+        var az = Transform.Rotate(Vector3.UnitZ, rotation);
         var extents = (Vector3.Abs(ax) * halfExtents.X) + (Vector3.Abs(ay) * halfExtents.Y) + (Vector3.Abs(az) * halfExtents.Z);
         return new WorldShape(true, center, 0f, ax, ay, az, halfExtents, extents);
     }

@@ -32,6 +32,11 @@ public sealed class Canvas : Component
     // A rectangle on an object above this canvas is placed with it, and changes there do not mark this subtree.
     private bool _rectAbove;
 
+    // The screen and scale an overlay canvas at the scene's root was last laid out for.
+    private int _laidWidth = -1;
+    private int _laidHeight = -1;
+    private float _laidScale = float.NaN;
+
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
@@ -134,7 +139,10 @@ public sealed class Canvas : Component
     /// <summary>
     /// Settles a root canvas's layout. A world-space one with no rectangle above it depends on nothing but the local
     /// positions and the tree under it (never the screen), so while none of that changed it is left as it is: every
-    /// enemy's health bar would otherwise lay itself out again each frame.
+    /// enemy's health bar would otherwise lay itself out again each frame. An overlay one at the scene's root
+    /// depends on the screen besides: it is left as it is while neither its tree nor the screen's size and scale
+    /// changed and its own object still has the turn and scale it put there, which a whole headless level
+    /// otherwise spends much of its time confirming, frame after frame.
     /// </summary>
     internal void Layout()
     {
@@ -147,6 +155,23 @@ public sealed class Canvas : Component
         {
             if (Transform.LayoutChanged)
             {
+                RectTransform.PlaceSubtreeAndSettle();
+            }
+
+            return;
+        }
+
+        var t = Transform;
+        if (_renderMode == CanvasRenderMode.ScreenSpaceOverlay && t.Parent is null)
+        {
+            var screen = World.Screen;
+            var s = ScaleFactor;
+            if (t.LayoutChanged || screen.Width != _laidWidth || screen.Height != _laidHeight || !(s == _laidScale)
+                || t.LocalRotation != Quaternion.Identity || t.LocalScale != new Vector3(s, s, 1f))
+            {
+                _laidWidth = screen.Width;
+                _laidHeight = screen.Height;
+                _laidScale = s;
                 RectTransform.PlaceSubtreeAndSettle();
             }
 
@@ -198,6 +223,20 @@ public sealed class Canvas : Component
         // Canvases below this one are no longer roots; the rest of the scene is unaffected.
         World.CanvasesMoved(Transform, includeTop: false);
         _ = RectTransform;
+    }
+
+    protected internal override bool CanBeRenewed => true;
+
+    /// <summary>
+    /// Its settings and its rectangles' layout stay as they were (a recycled object is put back where it was built),
+    /// only what it knows of the tree above it is asked again.
+    /// </summary>
+    protected internal override void OnRenewed()
+    {
+        _rect = null;
+        _isRoot = false;
+        _rectAbove = false;
+        ForgetRoot();
     }
 
     protected internal override void OnEnable()
