@@ -173,8 +173,8 @@ public static class BattleScene
 
         private static Template Template(EnemyDefinition enemy)
         {
-            var wave = new WaveDefinition { Name = "Unit", Enemies = [enemy] };
-            return new Template("Unit", w => WaveBuilder.Build(w, wave));
+            // The game's own wave template, so a unit's wave comes back with the next unit as the unit does.
+            return WaveBuilder.CreateTemplate(new WaveDefinition { Name = "Unit", Enemies = [enemy] });
         }
 
         /// <summary>Tops both sides up to full strength; in the quiet battle, once at the start.</summary>

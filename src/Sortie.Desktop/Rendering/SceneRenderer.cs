@@ -73,12 +73,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         var width = world.Screen.Width;
         var height = world.Screen.Height;
-        Raylib.ClearBackground(Palette.Ray(Palette.SkyBottom));
         UiEmitters.Clear();
         var camera = world.MainCamera;
         HasCamera = camera is not null && !camera.IsDestroyed;
         if (!HasCamera)
         {
+            Raylib.ClearBackground(Palette.Ray(Palette.SkyBottom));
             Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.Ray(Palette.SkyTop), Palette.Ray(Palette.SkyBottom));
             CollectInterfaceOnly(world);
             return;
@@ -102,6 +102,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             // The copy can hold the main thread a while on a software renderer; a press in it must not wait for the next poll.
             BetweenDraws?.Invoke();
+        }
+
+        // The kept picture covers the whole window, colour and depth, so the window is only cleared without it.
+        // A software renderer clears the depth around the stencil it keeps, word by word, and the copy then has to
+        // wait for that clear to be finished before it can overwrite it.
+        if (!kept)
+        {
+            Raylib.ClearBackground(Palette.Ray(Palette.SkyBottom));
         }
 
         if (!kept && sky)

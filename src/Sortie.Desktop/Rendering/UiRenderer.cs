@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sortie.Engine.Core;
 using Sortie.Engine.Effects;
@@ -25,7 +26,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextLayoutCache _texts;
     private readonly SceneRenderer _scene;
     private readonly List<Graphic> _graphics = [];
-    private readonly List<(Canvas Canvas, float Depth)> _worldCanvases = [];
+    private readonly List<float> _groupsAbove = [];
+    private (Canvas Canvas, float Depth)[] _worldCanvases = [];
+    private long[] _worldOrder = [];
+    private int _worldCount;
     private readonly InterfaceCache _cache = new();
     private List<Entry> _entries = [];
     private List<Entry> _previous = [];
@@ -67,7 +71,8 @@ internal sealed class UiRenderer : IDisposable
 
             _graphics.Clear();
             canvas.CollectGraphics(_graphics);
-            var frame = new Frame(null, Vector2.Zero, 1f, _height);
+            Graphic.GroupAlphasAbove(canvas.Transform, _groupsAbove);
+            var frame = new Frame(null, Vector2.Zero, 1f, _height, canvas.Transform);
             for (var g = 0; g < _graphics.Count; g++)
             {
                 Collect(_graphics[g], frame);
@@ -141,7 +146,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void CollectWorldCanvases(World world, IReadOnlyList<Canvas> canvases)
     {
-        _worldCanvases.Clear();
+        _worldCount = 0;
         var rig = _scene.Rig;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -157,18 +162,22 @@ internal sealed class UiRenderer : IDisposable
                 continue;
             }
 
-            // Far ones first, so nearer bars cover them.
-            var at = _worldCanvases.Count;
-            while (at > 0 && _worldCanvases[at - 1].Depth < depth)
+            if (_worldCount == _worldCanvases.Length)
             {
-                at--;
+                Array.Resize(ref _worldCanvases, Math.Max(16, _worldCount * 2));
+                Array.Resize(ref _worldOrder, _worldCanvases.Length);
             }
 
-            _worldCanvases.Insert(at, (canvas, depth));
+            // Far ones first, so nearer bars cover them, and at equal depth in the canvases' own order: a
+            // positive float's bits rise with it, so the key is the depth's bits turned round, then the order.
+            _worldOrder[_worldCount] = ((long)(uint.MaxValue - BitConverter.SingleToUInt32Bits(depth)) << 32) | (uint)_worldCount;
+            _worldCanvases[_worldCount++] = (canvas, depth);
         }
 
+        Array.Sort(_worldOrder, _worldCanvases, 0, _worldCount);
+
         var tan = MathF.Tan(_scene.FieldOfView * MathF.PI / 360f);
-        for (var i = 0; i < _worldCanvases.Count; i++)
+        for (var i = 0; i < _worldCount; i++)
         {
             var (canvas, depth) = _worldCanvases[i];
             var t = canvas.Transform;
@@ -176,7 +185,8 @@ internal sealed class UiRenderer : IDisposable
             var pixelsPerUnit = MathF.Abs(t.LossyScale.X) * _height / (2f * depth * tan);
             _graphics.Clear();
             canvas.CollectGraphics(_graphics);
-            var frame = new Frame(t, new Vector2(anchor.X, anchor.Y), pixelsPerUnit, _height);
+            Graphic.GroupAlphasAbove(t, _groupsAbove);
+            var frame = new Frame(t, new Vector2(anchor.X, anchor.Y), pixelsPerUnit, _height, t);
             for (var g = 0; g < _graphics.Count; g++)
             {
                 Collect(_graphics[g], frame);
@@ -187,7 +197,8 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Adds a widget to this frame's list with everything its drawing depends on, unless it shows nothing.</summary>
     private void Collect(Graphic graphic, in Frame frame)
     {
-        var color = graphic.GetDrawColor();
+        // Every graphic here is under the frame's canvas, whose groups above were looked up once for all of them.
+        var color = graphic.GetDrawColor(frame.Top, CollectionsMarshal.AsSpan(_groupsAbove));
         if (color.A <= 0.003f)
         {
             return;
@@ -737,8 +748,11 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Maps a widget's world corners to raylib's screen pixels (from the top left).</summary>
-    private readonly struct Frame(Transform? canvas, Vector2 anchor, float scale, float height)
+    private readonly struct Frame(Transform? canvas, Vector2 anchor, float scale, float height, Transform top)
     {
+        /// <summary>The canvas whose graphics these are.</summary>
+        public Transform Top { get; } = top;
+
         /// <summary>Screen pixels per canvas unit of the canvas itself (1 on an overlay, whose world space is pixels).</summary>
         public float Scale { get; } = scale;
 

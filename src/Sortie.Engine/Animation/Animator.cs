@@ -131,6 +131,18 @@ public sealed class Animator : Component
 
     protected internal override void Update() => Time += World.Time.DeltaTime * (double)_speed;
 
+    protected internal override bool CanBeRenewed => true;
+
+    /// <summary>No parameters again, the clock at 0; the slots already there are kept for the next ones.</summary>
+    protected internal override void OnRenewed()
+    {
+        Array.Clear(_slots, 0, _count);
+        _count = 0;
+        _speed = 1f;
+        Time = 0;
+        Controller = string.Empty;
+    }
+
     private static string CheckName(string name)
     {
         if (string.IsNullOrEmpty(name))

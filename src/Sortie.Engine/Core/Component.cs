@@ -54,6 +54,8 @@ public abstract class Component
 
     internal SceneObject? SceneObjectOrNull => _sceneObject;
 
+    internal Transform? TransformOrNull => _transform;
+
     internal bool IsAwake { get; set; }
 
     internal bool HasStarted { get; set; }

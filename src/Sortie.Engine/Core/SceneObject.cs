@@ -19,6 +19,7 @@ public sealed class SceneObject
         Name = name ?? "Object";
         Transform = new Transform(this);
         Id = world.NextObjectId();
+        world.OnObjectCreated(this);
         ActiveInHierarchy = parent?.SceneObject.ActiveInHierarchy ?? true;
         world.AddRoot(this);
         if (parent is not null)
@@ -33,7 +34,7 @@ public sealed class SceneObject
     public long Id { get; private set; }
 
     /// <summary>How many times this object has come back as a new one from its recyclable template (0 for a fresh one).</summary>
-    public int Generation => World.GenerationOf(this);
+    public int Generation { get; private set; }
 
     public string Name { get; set; }
 
@@ -78,21 +79,49 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    /// <summary>A destroyed object made new: a new id, alive and active, back at the root of the scene.</summary>
-    internal void Renew(string name)
+    /// <summary>
+    /// A destroyed object made new as its template built it: a new id and generation, alive, with the name, tag, layer,
+    /// active flag and local placement it was built with; the root of its tree goes back to the root of the scene.
+    /// </summary>
+    internal void Renew(in BuiltLook look, bool isRoot)
     {
         Id = World.NextObjectId();
-        Name = name;
-        Tag = "Untagged";
-        _layer = 0;
+        Generation++;
+        Name = look.Name;
+        Tag = look.Tag;
+        _layer = look.Layer;
         IsDestroying = false;
         IsDestroyed = false;
-        _activeSelf = true;
-        ActiveInHierarchy = true;
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = Quaternion.Identity;
-        Transform.LocalScale = Vector3.One;
-        World.AddRoot(this);
+        _activeSelf = look.ActiveSelf;
+        Transform.LocalPosition = look.LocalPosition;
+        Transform.LocalRotation = look.LocalRotation;
+        Transform.LocalScale = look.LocalScale;
+        if (isRoot)
+        {
+            ActiveInHierarchy = _activeSelf;
+            World.AddRoot(this);
+        }
+    }
+
+    /// <summary>The in-hierarchy flags of a renewed tree, set from its own flags before anything in it wakes.</summary>
+    internal void ResetActiveInHierarchy(bool parentActive)
+    {
+        ActiveInHierarchy = _activeSelf && parentActive;
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            t.GetChild(i).SceneObject.ResetActiveInHierarchy(ActiveInHierarchy);
+        }
+    }
+
+    /// <summary>What a template's build left an object as, to be set again when it comes back.</summary>
+    internal readonly record struct BuiltLook(string Name, string Tag, int Layer, bool ActiveSelf, Vector3 LocalPosition, Quaternion LocalRotation, Vector3 LocalScale)
+    {
+        public static BuiltLook Of(SceneObject obj)
+        {
+            var t = obj.Transform;
+            return new BuiltLook(obj.Name, obj.Tag, obj.Layer, obj.ActiveSelf, t.LocalPosition, t.LocalRotation, t.LocalScale);
+        }
     }
 
     public void SetActive(bool value)

@@ -316,6 +316,38 @@ public sealed class Transform
     }
 
     /// <summary>Whether a local position or the tree changed in this subtree since a canvas last laid it out.</summary>
+    /// <summary>Whether <paramref name="child"/> is one of this transform's children now (not one that left for destruction).</summary>
+    internal bool HasChild(Transform child)
+    {
+        var slot = child._slot;
+        return ((uint)slot < (uint)_children.Count && ReferenceEquals(_children[slot], child)) || _children.IndexOf(child) >= 0;
+    }
+
+    /// <summary>A destroyed tree kept for reuse lets go of the children that were not built with it.</summary>
+    internal void KeepOnlyChildrenIn(SceneObject[] members)
+    {
+        var kept = 0;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c is not null && Array.IndexOf(members, c.SceneObject) > 0)
+            {
+                c._slot = kept;
+                _children[kept++] = c;
+            }
+        }
+
+        _children.RemoveRange(kept, _children.Count - kept);
+        _gaps = 0;
+    }
+
+    /// <summary>The root of a destroyed tree made new lets go of the parent it was destroyed under.</summary>
+    internal void ForgetParent()
+    {
+        Parent = null;
+        MarkDirty();
+    }
+
     internal bool LayoutChanged => _layoutChanged;
 
     /// <summary>Something under here that layout reads changed: a local position, a child, a rectangle.</summary>

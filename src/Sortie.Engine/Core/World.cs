@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Sortie.Engine.Audio;
 using Sortie.Engine.Effects;
 using Sortie.Engine.Navigation;
@@ -36,7 +35,10 @@ public sealed class World
     private readonly Dictionary<Template, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
 
     // Kept here rather than on every object, most of which are never recycled: each field there is paid by all.
-    private readonly Dictionary<SceneObject, Recycled> _recycled = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, Instance> _recycled = new(ReferenceEqualityComparer.Instance);
+
+    // The objects and components the innermost build of a recyclable template has made so far, or none.
+    private Recording? _recording;
     private readonly List<Camera> _cameras = [];
     private readonly Stack<List<Component>> _componentLists = new();
     private readonly Stack<List<SceneObject>> _objectLists = new();
@@ -328,18 +330,41 @@ public sealed class World
         _buildDepth++;
         try
         {
-            var recycling = template.IsRecyclable && parent is null;
-            if (recycling && _spares.TryGetValue(template, out var spares) && spares.TryPop(out var spare))
+            var outer = _recording;
+            if (template.IsRecyclable && _spares.TryGetValue(template, out var spares) && spares.TryPop(out var spare))
             {
-                root = Renew(template, spare);
+                // What it makes again is its own, not the template building around it.
+                _recording = null;
+                try
+                {
+                    root = Renew(template, spare);
+                }
+                finally
+                {
+                    _recording = outer;
+                }
+            }
+            else if (template.IsRecyclable)
+            {
+                var recording = new Recording();
+                _recording = recording;
+                try
+                {
+                    root = template.Build(this);
+                }
+                finally
+                {
+                    _recording = outer;
+                }
+
+                if (Record(template, root, recording) is { } instance)
+                {
+                    _recycled[root] = instance;
+                }
             }
             else
             {
                 root = template.Build(this);
-                if (recycling && CanBeRecycled(root))
-                {
-                    _recycled[root] = new Recycled(template, root.Name, root.Components.Count, 0);
-                }
             }
 
             if (parent is not null)
@@ -362,36 +387,73 @@ public sealed class World
         return root;
     }
 
-    private static bool CanBeRecycled(SceneObject root)
+    /// <summary>
+    /// What a fresh build of a recyclable template made, when all of it can come back: every object under the root
+    /// it returned (or under another of its own), every component one that allows it.
+    /// </summary>
+    private static Instance? Record(Template template, SceneObject root, Recording recording)
     {
-        if (root.Transform.Parent is not null || root.Transform.ChildCount > 0)
+        var objects = recording.Objects;
+        if (objects.Count == 0 || !ReferenceEquals(objects[0], root) || root.Transform.Parent is not null)
         {
-            return false;
+            return null;
         }
 
-        var components = root.Components;
+        var n = objects.Count;
+        var parents = new int[n];
+        var counts = new int[n];
+        var looks = new SceneObject.BuiltLook[n];
+        var total = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var obj = objects[i];
+            parents[i] = i == 0 ? -1 : objects.IndexOf(obj.Transform.Parent?.SceneObject!);
+            if (i > 0 && parents[i] < 0)
+            {
+                return null;
+            }
+
+            counts[i] = obj.Components.Count;
+            total += counts[i];
+            looks[i] = SceneObject.BuiltLook.Of(obj);
+        }
+
+        var components = recording.Components;
+        if (components.Count != total)
+        {
+            return null;
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
-            if (!components[i].CanBeRenewed)
+            if (!components[i].CanBeRenewed || components[i].IsDestroyed)
             {
-                return false;
+                return null;
             }
         }
 
-        return true;
+        return new Instance(template, [.. objects], parents, counts, [.. components], looks);
     }
 
     /// <summary>
-    /// A spare instance made into a new one: the same ids, creation order and update order as a fresh build would
-    /// have taken, its components restarted as if just added, then the template's settings.
+    /// A spare tree made into a new one: the same ids, creation order and update order as a fresh build would
+    /// have taken, each object as built, its components restarted as if just added, then the template's settings.
     /// </summary>
-    private SceneObject Renew(Template template, SceneObject obj)
+    private SceneObject Renew(Template template, SceneObject root)
     {
-        ref var recycled = ref CollectionsMarshal.GetValueRefOrNullRef(_recycled, obj);
-        recycled = recycled with { Generation = recycled.Generation + 1 };
-        obj.Renew(recycled.Name);
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        var instance = _recycled[root];
+        var objects = instance.Objects;
+
+        // Until now it still named the parent it was destroyed under, as any destroyed object does.
+        root.Transform.ForgetParent();
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].Renew(instance.Looks[i], isRoot: i == 0);
+        }
+
+        root.ResetActiveInHierarchy(parentActive: true);
+        var components = instance.Components;
+        for (var i = 0; i < components.Length; i++)
         {
             var c = components[i];
             c.Restart();
@@ -399,8 +461,37 @@ public sealed class World
             OnComponentAdded(c);
         }
 
-        template.Renew!(obj);
-        return obj;
+        template.Renew!(root);
+        return root;
+    }
+
+    /// <summary>
+    /// A destroyed instance whose tree is still as it was built (every object under its own parent, no component added
+    /// or taken away) waits to be made into the next one, without what else was put under it.
+    /// </summary>
+    private void KeepIfIntact(SceneObject root, Instance instance)
+    {
+        var objects = instance.Objects;
+        var intact = root.Components.Count == instance.ComponentCounts[0];
+        for (var i = 1; intact && i < objects.Length; i++)
+        {
+            var t = objects[i].Transform;
+            var parent = objects[instance.Parents[i]].Transform;
+            intact = ReferenceEquals(t.Parent, parent) && parent.HasChild(t) && objects[i].Components.Count == instance.ComponentCounts[i];
+        }
+
+        if (!intact)
+        {
+            _recycled.Remove(root);
+            return;
+        }
+
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].Transform.KeepOnlyChildrenIn(objects);
+        }
+
+        _comingSpares.Add(root);
     }
 
     /// <summary>At the end of the outermost build, wakes what it added.</summary>
@@ -532,7 +623,9 @@ public sealed class World
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    internal int GenerationOf(SceneObject obj) => _recycled.Count > 0 && _recycled.TryGetValue(obj, out var r) ? r.Generation : 0;
+    internal int GenerationOf(SceneObject obj) => obj.Generation;
+
+    internal void OnObjectCreated(SceneObject obj) => _recording?.Objects.Add(obj);
 
     /// <summary>
     /// The subtree of <paramref name="top"/> changed what lies above it (it moved, or a canvas came or went at its top):
@@ -577,6 +670,7 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c.Order = ++_nextComponentOrder;
+        _recording?.Components.Add(c);
         if (c is UI.RectTransform)
         {
             // Seen by layout at once, awake or not: the canvases below look above them again.
@@ -783,6 +877,17 @@ public sealed class World
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
+            // Fetched ahead in two stages, as the navigation pass does: the component, then its transform.
+            if (i + 8 < count)
+            {
+                Prefetch.Object(_updatables[i + 8], 2);
+            }
+
+            if (i + 4 < count)
+            {
+                Prefetch.Object(_updatables[i + 4].TransformOrNull, 3);
+            }
+
             var c = _updatables[i];
             if (c.IsDestroyed)
             {
@@ -918,18 +1023,6 @@ public sealed class World
                     }
 
                     DestroyTree(obj);
-                    if (_recycled.Count > 0 && _recycled.TryGetValue(obj, out var recycled))
-                    {
-                        // Only as it was built: a root, with no children and no components added or taken away since.
-                        if (parent is null && obj.Transform.ChildCount == 0 && obj.Components.Count == recycled.ComponentCount)
-                        {
-                            _comingSpares.Add(obj);
-                        }
-                        else
-                        {
-                            _recycled.Remove(obj);
-                        }
-                    }
                 }
 
                 Give(_objectLists, objs);
@@ -969,13 +1062,7 @@ public sealed class World
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).SceneObject;
-            DestroyTree(child);
-            if (_recycled.Count > 0)
-            {
-                // Put under another object and gone with it: it does not come back.
-                _recycled.Remove(child);
-            }
+            DestroyTree(t.GetChild(i).SceneObject);
         }
 
         for (var i = 0; i < comps.Count; i++)
@@ -989,6 +1076,13 @@ public sealed class World
         Tweens.OnObjectDestroyed(obj);
         obj.IsDestroying = true;
         obj.IsDestroyed = true;
+
+        // Also one destroyed with what it was put under: the trees below are done by now, so one built inside another
+        // is kept on its own before the outer one lets go of it.
+        if (_recycled.Count > 0 && _recycled.TryGetValue(obj, out var instance))
+        {
+            KeepIfIntact(obj, instance);
+        }
     }
 
     private void DestroyComponent(Component c)
@@ -1013,6 +1107,17 @@ public sealed class World
         }
     }
 
-    /// <summary>An instance of a recyclable template: where it goes back to, the name and components it was built with, its generation.</summary>
-    private readonly record struct Recycled(Template Template, string Name, int ComponentCount, int Generation);
+    /// <summary>
+    /// An instance of a recyclable template: where it goes back to; its objects in creation order (the root first),
+    /// each one's parent among them, component count and built look; its components in the order they were added.
+    /// </summary>
+    private sealed record Instance(Template Template, SceneObject[] Objects, int[] Parents, int[] ComponentCounts, Component[] Components, SceneObject.BuiltLook[] Looks);
+
+    /// <summary>What a fresh build of a recyclable template makes, as it makes it.</summary>
+    private sealed class Recording
+    {
+        public List<SceneObject> Objects { get; } = [];
+
+        public List<Component> Components { get; } = [];
+    }
 }

@@ -6,6 +6,11 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Name of the mesh, resolved by the desktop renderer; null draws nothing.</summary>
     public string? Mesh { get; set; }
 
-    // Only settings, which a recyclable template sets again.
     protected internal override bool CanBeRenewed => true;
+
+    protected internal override void OnRenewed()
+    {
+        base.OnRenewed();
+        Mesh = null;
+    }
 }

@@ -27,6 +27,14 @@ public sealed class Outline : Component
         }
     }
 
+    protected internal override bool CanBeRenewed => true;
+
+    protected internal override void OnRenewed()
+    {
+        _width = 2f;
+        Color = Color.White;
+    }
+
     /// <summary>Whether the outline shows now.</summary>
     public bool Visible => IsActiveAndEnabled;
 }

@@ -10,6 +10,9 @@ public abstract class Renderer : Component
 {
     private Material[] _materials = [];
 
+    // The one-material array, kept for a renderer made again from a recycled object so that its first material costs nothing.
+    private Material[]? _single;
+
     /// <summary>
     /// The first material, or null when there is none. Setting it replaces the first entry of
     /// <see cref="Materials"/>; setting null removes them all.
@@ -25,7 +28,9 @@ public abstract class Renderer : Component
             }
             else if (_materials.Length == 0)
             {
-                _materials = [value];
+                _single ??= new Material[1];
+                _single[0] = value;
+                _materials = _single;
             }
             else
             {
@@ -62,4 +67,11 @@ public abstract class Renderer : Component
     public bool CastShadows { get; set; } = true;
 
     public bool ReceiveShadows { get; set; } = true;
+
+    protected internal override void OnRenewed()
+    {
+        _materials = [];
+        CastShadows = true;
+        ReceiveShadows = true;
+    }
 }

@@ -120,6 +120,22 @@ public sealed class TrailRenderer : Renderer
         _count = 0;
     }
 
+    protected internal override bool CanBeRenewed => true;
+
+    protected internal override void OnRenewed()
+    {
+        base.OnRenewed();
+        CastShadows = false;
+        _capacity = 64;
+        _time = 0.5f;
+        _startWidth = 0.2f;
+        _endWidth = 0f;
+        _minVertexDistance = 0.05f;
+        Color = Color.White;
+        Emitting = true;
+        Clear();
+    }
+
     protected internal override void OnEnable() => Clear();
 
     protected internal override void OnDestroy()

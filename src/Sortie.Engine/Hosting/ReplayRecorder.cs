@@ -14,13 +14,16 @@ namespace Sortie.Engine.Hosting;
 /// </summary>
 public sealed class ReplayRecorder : IInputSink, IDisposable
 {
+    // Room for the longest line made in the buffers below (a hash line is some 50 characters), all of them ASCII.
+    private const int Buffer = 128;
+
     private readonly World _world;
     private readonly Func<World, ulong> _stateHash;
     private readonly List<Stream> _outputs;
     private readonly Sha256 _checksum = new();
     private readonly StringBuilder _inputs = new();
-    private readonly char[] _chars = new char[64];
-    private readonly byte[] _bytes = new byte[64];
+    private readonly char[] _chars = new char[Buffer];
+    private readonly byte[] _bytes = new byte[Buffer];
     private readonly long _sizeLimit;
     private double _delta = double.NaN;
     private long _quietFrames;
@@ -112,7 +115,7 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
     public void Dispose() => Finish();
 
     void IInputSink.PointerQueued(bool down, Vector2 position) =>
-        _inputs.Append(down ? "p " : "u ").Append(ReplayText.Number(position.X)).Append(' ').Append(ReplayText.Number(position.Y)).Append('\n');
+        _inputs.Append(down ? "p " : "u ").Append(ReplayText.Culture, $"{position.X:R} {position.Y:R}\n");
 
     void IInputSink.KeyQueued(Key key, bool shift) =>
         _inputs.Append("k ").Append(key.ToString()).Append(shift ? " shift\n" : "\n");
@@ -129,7 +132,7 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
         {
             _width = screen.Width;
             _height = screen.Height;
-            _inputs.Append("s ").Append(_width.ToString(ReplayText.Culture)).Append(' ').Append(_height.ToString(ReplayText.Culture)).Append('\n');
+            _inputs.Append(ReplayText.Culture, $"s {_width} {_height}\n");
         }
 
         var now = _world.Time.WallClock.Now;
@@ -137,13 +140,13 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
         _wall = now;
         if (moved != TimeSpan.FromSeconds(realDelta).Ticks)
         {
-            _inputs.Append("w ").Append(moved.ToString(ReplayText.Culture)).Append('\n');
+            _inputs.Append(ReplayText.Culture, $"w {moved}\n");
         }
 
         var realOnly = _world.Time.RealTime - _realTime;
         if (realOnly != 0)
         {
-            _inputs.Append("r ").Append(ReplayText.Number(realOnly)).Append('\n');
+            _inputs.Append(ReplayText.Culture, $"r {realOnly:R}\n");
         }
 
         _realTime = _world.Time.RealTime + realDelta;
@@ -155,7 +158,7 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
             FlushQuiet();
             if (_inputs.Length > 0)
             {
-                Write(_inputs.ToString());
+                WriteInputs();
                 _inputs.Clear();
             }
         }
@@ -186,7 +189,24 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
 
         _lastSecond = second;
         FlushQuiet();
-        Line($"h {_world.Time.FrameCount.ToString(ReplayText.Culture)} {ReplayText.Hex(_stateHash(_world))} {ReplayText.Checksum(_checksum)}");
+
+        // "h", the frame, the state's hash and the checksum of the file so far, made in the kept buffers.
+        var line = _chars.AsSpan();
+        line[0] = 'h';
+        line[1] = ' ';
+        var at = 2;
+        _world.Time.FrameCount.TryFormat(line[at..], out var written, default, ReplayText.Culture);
+        at += written;
+        line[at++] = ' ';
+        _stateHash(_world).TryFormat(line[at..], out written, "x16", ReplayText.Culture);
+        at += written;
+        line[at++] = ' ';
+        Span<byte> digest = stackalloc byte[Sha256.HashSizeInBytes];
+        _checksum.Current(digest);
+        Convert.TryToHexStringLower(digest[..8], line[at..], out written);
+        at += written;
+        line[at++] = '\n';
+        WriteChars(line[..at]);
         Flush();
         if (_written >= _sizeLimit)
         {
@@ -200,7 +220,11 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
     {
         if (_quietFrames > 0)
         {
-            Line("f " + _quietFrames.ToString(ReplayText.Culture));
+            _chars[0] = 'f';
+            _chars[1] = ' ';
+            _quietFrames.TryFormat(_chars.AsSpan(2), out var written, default, ReplayText.Culture);
+            _chars[2 + written] = '\n';
+            WriteChars(_chars.AsSpan(0, 3 + written));
             _quietFrames = 0;
         }
     }
@@ -214,7 +238,28 @@ public sealed class ReplayRecorder : IInputSink, IDisposable
         _chars[1] = ' ';
         delta.TryFormat(_chars.AsSpan(2), out var written, "R", ReplayText.Culture);
         _chars[2 + written] = '\n';
-        var count = Encoding.UTF8.GetBytes(_chars.AsSpan(0, 3 + written), _bytes);
+        WriteChars(_chars.AsSpan(0, 3 + written));
+    }
+
+    /// <summary>The inputs queued for a frame, a piece of the builder at a time.</summary>
+    private void WriteInputs()
+    {
+        foreach (var chunk in _inputs.GetChunks())
+        {
+            var chars = chunk.Span;
+            while (chars.Length > 0)
+            {
+                // Pieces of whole characters: every one of them is ASCII, a byte each.
+                var piece = chars[..Math.Min(chars.Length, Buffer / 4)];
+                WriteChars(piece);
+                chars = chars[piece.Length..];
+            }
+        }
+    }
+
+    private void WriteChars(ReadOnlySpan<char> chars)
+    {
+        var count = Encoding.UTF8.GetBytes(chars, _bytes);
         WriteBytes(_bytes.AsSpan(0, count));
     }
 

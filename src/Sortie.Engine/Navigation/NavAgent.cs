@@ -206,6 +206,21 @@ public sealed class NavAgent : Component, IRegistered
         }
     }
 
+    protected internal override bool CanBeRenewed => true;
+
+    protected internal override void OnRenewed()
+    {
+        _speed = 3.5f;
+        _angularSpeed = 120f;
+        _acceleration = 8f;
+        _stoppingDistance = 0f;
+        _destination = Vector3.Zero;
+        _velocity = Vector3.Zero;
+        _hasPath = false;
+        _isStopped = false;
+        UpdateRotation = true;
+    }
+
     protected internal override void OnEnable() => World.Navigation.Register(this);
 
     protected internal override void OnDisable()

@@ -32,6 +32,18 @@ public sealed class NavigationSystem
         _agents.Compact();
         for (var i = 0; i < _agents.End; i++)
         {
+            // A battle's agents and transforms are far more than the caches hold: fetch in two stages ahead, the agent
+            // eight on and the transform of the one four on, whose agent has arrived by now.
+            if (i + 8 < _agents.End)
+            {
+                Prefetch.Object(_agents[i + 8], 2);
+            }
+
+            if (i + 4 < _agents.End)
+            {
+                Prefetch.Object(_agents[i + 4]?.TransformOrNull, 3);
+            }
+
             var agent = _agents[i];
             if (agent is null)
             {

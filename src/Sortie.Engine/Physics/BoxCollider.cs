@@ -25,6 +25,12 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    protected internal override void OnRenewed()
+    {
+        base.OnRenewed();
+        _size = Vector3.One;
+    }
+
     internal override WorldShape ComputeWorldShape()
     {
         var t = Transform;

@@ -82,6 +82,12 @@ public abstract class Collider : Component, IRegistered
     // A collider's contacts are known by the serial of each registration, so one that comes back is a new one to physics.
     protected internal override bool CanBeRenewed => true;
 
+    protected internal override void OnRenewed()
+    {
+        _center = Vector3.Zero;
+        IsTrigger = false;
+    }
+
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => World.Physics.Unregister(this);

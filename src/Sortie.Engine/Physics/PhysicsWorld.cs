@@ -352,6 +352,19 @@ public sealed class PhysicsWorld
         var count = 0;
         for (var i = 0; i < n; i++)
         {
+            // Fetched ahead in two stages, as the navigation pass does: the collider, then its transform and object.
+            if (i + 8 < n)
+            {
+                Prefetch.Object(_colliders[i + 8], 2);
+            }
+
+            if (i + 4 < n)
+            {
+                var ahead = _colliders[i + 4]!;
+                Prefetch.Object(ahead.TransformOrNull, 3);
+                Prefetch.Object(ahead.SceneObjectOrNull);
+            }
+
             var c = _colliders[i]!;
             var obj = c.SceneObject;
             var shape = c.ComputeWorldShape();

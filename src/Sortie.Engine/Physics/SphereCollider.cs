@@ -22,6 +22,12 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    protected internal override void OnRenewed()
+    {
+        base.OnRenewed();
+        _radius = 0.5f;
+    }
+
     internal override WorldShape ComputeWorldShape()
     {
         var t = Transform;

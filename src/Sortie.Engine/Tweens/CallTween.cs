@@ -12,6 +12,15 @@ internal sealed class CallTween : Tween
 
     private protected override bool SupportsRelative => false;
 
+    public void Release() => ReleaseTargets();
+
+    /// <summary>A recycled delayed call, set up as the constructor of the same arguments would.</summary>
+    public CallTween Reuse(SceneObject? owner, float seconds)
+    {
+        Reuse("DelayedCall", owner, owner, seconds, Ease.Linear);
+        return this;
+    }
+
     private protected override void OnBegin()
     {
     }

@@ -16,6 +16,7 @@ public sealed class TweenScheduler
 
     // Ended recyclable tweens of transforms, for the next ones made.
     private readonly Stack<Vector3Tween> _spareVectors = new();
+    private readonly Stack<CallTween> _spareCalls = new();
     private readonly bool _throwOnError;
     private int _live;
     private bool _hasEnded;
@@ -133,7 +134,8 @@ public sealed class TweenScheduler
             CheckBinding(owner, nameof(owner));
         }
 
-        return Add(new CallTween(this, owner, seconds)).OnComplete(action).SetRealTime(realTime);
+        var call = _spareCalls.TryPop(out var spare) ? spare.Reuse(owner, seconds) : new CallTween(this, owner, seconds);
+        return Add(call).OnComplete(action).SetRealTime(realTime);
     }
 
     /// <summary>Completes every tween made for <paramref name="target"/> (those looping forever go on); returns how many.</summary>
@@ -400,6 +402,11 @@ public sealed class TweenScheduler
                 // Out of the list now, so nothing of the scheduler's reaches it before it is made anew.
                 spare.Release();
                 _spareVectors.Push(spare);
+            }
+            else if (t.IsRecyclable && t is CallTween call)
+            {
+                call.Release();
+                _spareCalls.Push(call);
             }
         }
 

@@ -225,6 +225,20 @@ public sealed class Canvas : Component
         _ = RectTransform;
     }
 
+    protected internal override bool CanBeRenewed => true;
+
+    /// <summary>
+    /// Its settings and its rectangles' layout stay as they were (a recycled object is put back where it was built),
+    /// only what it knows of the tree above it is asked again.
+    /// </summary>
+    protected internal override void OnRenewed()
+    {
+        _rect = null;
+        _isRoot = false;
+        _rectAbove = false;
+        ForgetRoot();
+    }
+
     protected internal override void OnEnable()
     {
         World.Ui.Register(this);

@@ -24,11 +24,25 @@ public abstract class Graphic : Component
 
     protected internal override void Awake() => _ = RectTransform;
 
+    /// <summary>On a recycled object its settings stay; a template sets again those the game changes.</summary>
+    protected internal override void OnRenewed()
+    {
+        _rect = null;
+        TintedBy = null;
+    }
+
     /// <summary>
     /// The colour to draw with: <see cref="Color"/> times the tint of the button or slider it belongs to,
     /// with the alpha of every canvas group above it.
     /// </summary>
-    public Color GetDrawColor()
+    public Color GetDrawColor() => GetDrawColor(null, []);
+
+    /// <summary>
+    /// <see cref="GetDrawColor()"/> for one of many graphics under <paramref name="top"/>: the canvas groups from
+    /// this graphic up to <paramref name="top"/> are looked up, and those above it are given as their alphas in
+    /// <paramref name="above"/> (as <see cref="GroupAlphasAbove"/> finds them), multiplied in the same order.
+    /// </summary>
+    public Color GetDrawColor(Transform? top, ReadOnlySpan<float> above)
     {
         var c = Color;
         var owner = TintedBy ?? GetComponent<Selectable>();
@@ -41,16 +55,51 @@ public abstract class Graphic : Component
         var alpha = c.A;
         for (var t = SceneObject.Transform; t is not null; t = t.Parent)
         {
+            alpha = ApplyGroups(t, alpha);
+            if (ReferenceEquals(t, top))
+            {
+                foreach (var a in above)
+                {
+                    alpha *= a;
+                }
+
+                break;
+            }
+        }
+
+        return c with { A = alpha };
+    }
+
+    /// <summary>The alphas of the active canvas groups above <paramref name="top"/>, nearest first, for <see cref="GetDrawColor(Transform, ReadOnlySpan{float})"/>.</summary>
+    public static void GroupAlphasAbove(Transform top, List<float> alphas)
+    {
+        ArgumentNullException.ThrowIfNull(top);
+        ArgumentNullException.ThrowIfNull(alphas);
+        alphas.Clear();
+        for (var t = top.Parent; t is not null; t = t.Parent)
+        {
             var comps = t.SceneObject.Components;
             for (var i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } group)
                 {
-                    alpha *= group.Alpha;
+                    alphas.Add(group.Alpha);
                 }
             }
         }
+    }
 
-        return c with { A = alpha };
+    private static float ApplyGroups(Transform t, float alpha)
+    {
+        var comps = t.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } group)
+            {
+                alpha *= group.Alpha;
+            }
+        }
+
+        return alpha;
     }
 }

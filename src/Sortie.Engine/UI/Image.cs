@@ -65,4 +65,6 @@ public sealed class Image : Graphic
 
     /// <summary>Draw the sprite at its own aspect, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
+
+    protected internal override bool CanBeRenewed => true;
 }

@@ -266,6 +266,10 @@ public sealed class RectTransform : Component
     /// <summary>Places this rectangle's ancestors, then it and its whole subtree.</summary>
     internal void PlaceSubtree() => PlaceTree(PlaceAncestors());
 
+    // Its anchors, size and layout stay: a recycled object comes back to the local placement it was built with, where
+    // its layout had put it.
+    protected internal override bool CanBeRenewed => true;
+
     /// <summary>
     /// <see cref="PlaceSubtree"/> for a canvas that skips its layout while nothing changed: every transform visited
     /// is marked unchanged before it is placed, so what this pass itself moves, or leaves to settle, is marked again.

@@ -15,6 +15,10 @@ public sealed class CanvasRotater : Component
     /// </summary>
     public Vector3 lookDirection = -Vector3.UnitZ;
 
+    protected override bool CanBeRenewed => true;
+
+    protected override void OnRenewed() => lookDirection = -Vector3.UnitZ;
+
     protected override void Start()
     {
         if (!IsUsable(lookDirection))

@@ -74,8 +74,55 @@ public sealed class Enemy : Component
     private float _attackInterval;
     private bool _dead;
 
+    // Trail materials tinted for a body colour, shared by every enemy of that colour: one each was a material
+    // for every enemy a battle brought.
+    private static readonly List<Material> TintedTrails = [];
+    private const int MaxTintedTrails = 64;
+
+    static Enemy() => WorldStatics.Register(static () => TintedTrails.Clear());
+
     /// <summary>Dead: hit to nothing or run into the wall; it is on its way out of the scene.</summary>
     public bool IsDead => _dead;
+
+    /// <summary>An enemy comes back with a later wave once it has gone (its template is recyclable).</summary>
+    protected override bool CanBeRenewed => true;
+
+    protected override void OnRenewed()
+    {
+        meshHolder = null!;
+        meshRenderer = null!;
+        navMeshAgent = null!;
+        trail = null;
+        wave = null;
+        attackType = EnemyAttackType.Melee;
+        enemyIndex = -1;
+        speed = 5f;
+        angularSpeed = 50f;
+        acceleration = 100f;
+        stopingDistance = 0f;
+        jumpHeight = 0.5f;
+        jumpDuration = 0.3f;
+        health = 1;
+        currentHealth = 1;
+        hitPower = 1;
+        inBattleField = false;
+        meleeAttackDistance = 0f;
+        hitRate = 0f;
+        bulletPrehab = null;
+        bulletSpeed = 0f;
+        shootRate = 0f;
+        rangedDamage = 0;
+        rangedAttackDistance = 0f;
+        isHitting = false;
+        canvas = null;
+        healthBarFillImage = null;
+        enemyGroup = null;
+        groupPositionIndex = 0;
+        followGroupDistance = 1f;
+        _nextAttackTime = 0;
+        _attackInterval = 0f;
+        _dead = false;
+    }
 
     /// <summary>Readies the enemy and sends it down its lane to the wall, hidden until it crosses the start line.</summary>
     public void Init(Wave? _wave = null)
@@ -128,15 +175,33 @@ public sealed class Enemy : Component
         var c = body.Color;
         if (trail.Material is { } own)
         {
-            // A copy, so that enemies built from one shared trail material do not repaint each other.
-            var tinted = own.Clone();
-            tinted.Color = new Color(c.R, c.G, c.B, own.Color.A);
-            trail.Material = tinted;
+            // Not the shared trail material itself, so that enemies built from it do not repaint each other.
+            trail.Material = TintedTrail(own.Name, own.Texture, own.Emission, new Color(c.R, c.G, c.B, own.Color.A));
         }
         else
         {
-            trail.Material = new Material("EnemyTrail", c);
+            trail.Material = TintedTrail("EnemyTrail", null, Color.Black, c);
         }
+    }
+
+    /// <summary>The one trail material of these values; nothing changes a trail's material once it is set.</summary>
+    private static Material TintedTrail(string name, string? texture, Color emission, Color color)
+    {
+        foreach (var m in TintedTrails)
+        {
+            if (m.Color == color && m.Emission == emission && m.Name == name && m.Texture == texture)
+            {
+                return m;
+            }
+        }
+
+        var made = new Material(name, color) { Texture = texture, Emission = emission };
+        if (TintedTrails.Count < MaxTintedTrails)
+        {
+            TintedTrails.Add(made);
+        }
+
+        return made;
     }
 
     public void SetNavMeshAgent()
@@ -182,7 +247,7 @@ public sealed class Enemy : Component
         {
             Level.current?.AddEnemyToBattleField(this);
             _blobAnimation ??= BlobAnimation;
-            World.Tweens.DelayedCall(BlobDelay, _blobAnimation, owner: SceneObject);
+            World.Tweens.DelayedCall(BlobDelay, _blobAnimation, owner: SceneObject).SetRecyclable();
         }
 
         SetShown(meshHolder?.SceneObject, null, _in);

@@ -20,6 +20,9 @@ public sealed class ParticleSystemPlayer : Component
     private ParticleEmitter? _hooked;
     private Action? _onStopped;
 
+    // This effect's own tinted material, made at the first tint and set again from the shared one at each later tint.
+    private Material? _tinted;
+
     /// <summary>Tints the particles (and their material) and, where the system collides, gives it a plane.</summary>
     public void SetProperties(Color color, Transform? collisionTransform = null)
     {
@@ -33,9 +36,19 @@ public sealed class ParticleSystemPlayer : Component
         if (system.Material is { } material)
         {
             // Templates may share one material between many effects; only this one is tinted.
-            var own = material.Clone();
-            own.Color = color;
-            system.Material = own;
+            if (_tinted is null)
+            {
+                _tinted = material.Clone();
+            }
+            else if (!ReferenceEquals(material, _tinted))
+            {
+                _tinted.Name = material.Name;
+                _tinted.Texture = material.Texture;
+                _tinted.Emission = material.Emission;
+            }
+
+            _tinted.Color = color;
+            system.Material = _tinted;
         }
 
         if (collisionTransform is not null && system.CollisionEnabled)

@@ -29,6 +29,27 @@ public sealed class Soldier : Component
     public MeshRenderer[] meshRenderers = [];
     public Enemy? targetEnemy;
 
+    // The target's generation when it was chosen: an enemy that has gone and come back as another is not this target.
+    private int _targetGeneration;
+
+    /// <summary>A soldier comes back to be dealt again once it has gone (its template is recyclable).</summary>
+    protected override bool CanBeRenewed => true;
+
+    protected override void OnRenewed()
+    {
+        navMeshAgent = null!;
+        animator = null!;
+        meshRenderer = null!;
+        outline = null!;
+        index = 0;
+        hitPower = 1;
+        state = SoldierState.none;
+        skinMeshRenderers = [];
+        meshRenderers = [];
+        targetEnemy = null;
+        _targetGeneration = 0;
+    }
+
     /// <summary>Takes the colour and readies the soldier for the board: coloured, agent off, no outline.</summary>
     public void Init(int _index)
     {
@@ -144,6 +165,7 @@ public sealed class Soldier : Component
     {
         targetEnemy = Level.current?.GetSuitableEnemy(this);
         var target = targetEnemy;
+        _targetGeneration = target?.SceneObject.Generation ?? 0;
         state = target is null ? SoldierState.Waiting : SoldierState.Attacking;
         var destination = target is null ? GetWaitingPosition() : target.Transform.Position;
         if (!navMeshAgent.Enabled)
@@ -198,7 +220,7 @@ public sealed class Soldier : Component
 
                 break;
             case SoldierState.Attacking:
-                if (IsGone(targetEnemy))
+                if (IsGone(targetEnemy) || targetEnemy!.SceneObject.Generation != _targetGeneration)
                 {
                     SetNewDestination();
                 }
@@ -222,6 +244,8 @@ public sealed class Soldier : Component
             animator.SetBool(RunningParameter, moving);
         }
     }
+
+    protected override void OnDestroy() => Level.current?.ForgetSoldier(this);
 
     protected override void OnTriggerEnter(Collider other)
     {

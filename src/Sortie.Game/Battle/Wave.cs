@@ -8,6 +8,15 @@ public sealed class Wave : Component
     public List<Enemy> enemies = [];
     public bool completed;
 
+    /// <summary>A wave comes back for a later level once it has gone (its template is recyclable); its enemies are made again.</summary>
+    protected override bool CanBeRenewed => true;
+
+    protected override void OnRenewed()
+    {
+        enemies.Clear();
+        completed = false;
+    }
+
     /// <summary>Starts every enemy of the formation, in child order, and returns the wave's own list of them.</summary>
     public List<Enemy> Init()
     {

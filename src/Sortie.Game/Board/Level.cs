@@ -737,6 +737,17 @@ public sealed class Level : Component
     }
 
     /// <summary>
+    /// A soldier leaving the scene leaves the level's records with it, the others keeping their order: a soldier
+    /// comes back to be dealt again, and it must not be on them twice, nor stand there in the meantime.
+    /// </summary>
+    public void ForgetSoldier(Soldier soldier)
+    {
+        ArgumentNullException.ThrowIfNull(soldier);
+        soldiersInBattle.Remove(soldier);
+        soldiersAll.Remove(soldier);
+    }
+
+    /// <summary>
     /// The target rule: among the enemies on the battlefield, the nearest of the soldier's own colour, unless
     /// a neutral one is strictly nearer; none when neither is there. Ties go to the one that crossed first.
     /// </summary>

@@ -223,15 +223,27 @@ public sealed class Tray : Component
     public IEnumerator AttackSoldiersenum(float delay)
     {
         var leaving = soldiers.ToArray();
+        var generations = new int[leaving.Length];
+        for (var i = 0; i < leaving.Length; i++)
+        {
+            generations[i] = leaving[i].SceneObject.Generation;
+        }
+
         isFull = false;
         isCompleted = false;
         SwitchFlag(false);
         soldiers.Clear();
 
         yield return Wait.Seconds(delay);
-        foreach (var soldier in leaving)
+        for (var i = 0; i < leaving.Length; i++)
         {
-            soldier.Attack();
+            // One that has gone meanwhile (and perhaps come back as another soldier) is not sent.
+            var soldier = leaving[i];
+            if (!soldier.IsDestroyed && soldier.SceneObject.Generation == generations[i])
+            {
+                soldier.Attack();
+            }
+
             yield return Wait.Seconds(AttackInterval);
         }
     }

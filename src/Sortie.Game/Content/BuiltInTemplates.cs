@@ -67,7 +67,7 @@ public static class BuiltInTemplates
 
     private static Dictionary<string, Template> Create() => new(StringComparer.Ordinal)
     {
-        [Soldier] = new Template(Soldier, BuildSoldier),
+        [Soldier] = new Template(Soldier, BuildSoldier, SetSoldier),
         [TrayPositionIndicator] = new Template(TrayPositionIndicator, BuildIndicator),
         [SoldierExplosion] = Burst(SoldierExplosion, 24, 4f, 0.18f, Color.White),
         [EnemyExplosion] = Burst(EnemyExplosion, 30, 5f, 0.22f, Color.White),
@@ -80,21 +80,31 @@ public static class BuiltInTemplates
         var root = new SceneObject(world, Soldier) { Layer = SoldierLayer };
         root.AddComponent<Quarn.Soldier>();
         KeepApart(world, SoldierLayer);
+        root.AddComponent<NavAgent>();
+        root.AddComponent<MeshRenderer>();
+        root.AddComponent<Outline>();
+        root.AddComponent<SphereCollider>();
+        root.AddComponent<Animator>();
+        SetSoldier(root);
+        return root;
+    }
 
+    /// <summary>Every setting of a soldier, for a new one and for one coming back to be dealt again.</summary>
+    private static void SetSoldier(SceneObject root)
+    {
         // On the board the soldier is placed by its tray; its agent only runs once it is sent into battle.
-        var agent = root.AddComponent<NavAgent>();
+        var agent = root.GetComponent<NavAgent>()!;
         agent.Speed = 5f;
         agent.Acceleration = 20f;
         agent.AngularSpeed = 540f;
         agent.Enabled = false;
-        root.AddComponent<MeshRenderer>().Mesh = "Soldier";
-        root.AddComponent<Outline>().Enabled = false;
-        var body = root.AddComponent<SphereCollider>();
+        root.GetComponent<MeshRenderer>()!.Mesh = "Soldier";
+        root.GetComponent<Outline>()!.Enabled = false;
+        var body = root.GetComponent<SphereCollider>()!;
         body.IsTrigger = true;
         body.Radius = 0.35f;
         body.Center = new Vector3(0f, 0.5f, 0f);
-        root.AddComponent<Animator>().Controller = "Soldier";
-        return root;
+        root.GetComponent<Animator>()!.Controller = "Soldier";
     }
 
     /// <summary>

@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sortie.Engine.Core;
 using Sortie.Engine.Effects;
 using Sortie.Engine.Navigation;
 using Sortie.Engine.Physics;
+using Sortie.Engine.UI;
 
 namespace Quarn;
 
@@ -11,10 +13,18 @@ public static class WaveBuilder
 {
     public const string DefaultEnemyMesh = "Enemy";
 
+    // The templates of a wave read from content, made once: every level that brings the wave takes its waves and
+    // enemies from the same spares.
+    private static readonly ConditionalWeakTable<WaveDefinition, Templates> Made = new();
+
+    // The trail material every enemy is built with; each takes a copy tinted in its own colour (see Enemy.SetTrail).
+    private static readonly Material TrailMaterial = new("EnemyTrail", new Color(1f, 1f, 1f, 0.5f));
+
+    /// <summary>The wave's template: recyclable, with one recyclable template per enemy of it.</summary>
     public static Template CreateTemplate(WaveDefinition wave)
     {
         ArgumentNullException.ThrowIfNull(wave);
-        return new Template(ContentNames.WavePrefix + wave.Name, world => Build(world, wave));
+        return TemplatesOf(wave).Wave;
     }
 
     public static SceneObject Build(World world, WaveDefinition wave)
@@ -23,40 +33,64 @@ public static class WaveBuilder
         ArgumentNullException.ThrowIfNull(wave);
         var root = new SceneObject(world, wave.Name);
         root.AddComponent<Wave>();
-        for (var i = 0; i < wave.Enemies.Count; i++)
-        {
-            BuildEnemy(world, wave.Enemies[i], i, root.Transform);
-        }
-
+        AddEnemies(world, wave, root);
         return root;
     }
 
-    private static void BuildEnemy(World world, EnemyDefinition definition, int index, Transform parent)
+    private static Templates TemplatesOf(WaveDefinition wave) => Made.GetValue(wave, static w => new Templates(w));
+
+    private static void AddEnemies(World world, WaveDefinition wave, SceneObject root)
     {
-        var obj = new SceneObject(world, "Enemy " + index, parent) { Tag = "Enemy", Layer = BuiltInTemplates.EnemyLayer };
+        var enemies = TemplatesOf(wave).Enemies;
+        for (var i = 0; i < enemies.Length; i++)
+        {
+            world.Instantiate(enemies[i], root.Transform);
+        }
+    }
+
+    private static SceneObject BuildEnemy(World world, EnemyDefinition definition, string name)
+    {
+        var obj = new SceneObject(world, name) { Tag = "Enemy", Layer = BuiltInTemplates.EnemyLayer };
         BuiltInTemplates.KeepApart(world, BuiltInTemplates.EnemyLayer);
         obj.Transform.LocalPosition = definition.Position;
-        var enemy = obj.AddComponent<Enemy>();
-        Apply(world, definition, enemy);
+        obj.AddComponent<Enemy>();
         obj.AddComponent<NavAgent>();
-        var collider = obj.AddComponent<SphereCollider>();
-        collider.IsTrigger = true;
-        collider.Radius = 0.45f;
-        collider.Center = new Vector3(0f, 0.5f, 0f);
+        obj.AddComponent<SphereCollider>();
 
         var meshHolder = new SceneObject(world, "MeshHolder", obj.Transform);
         var model = new SceneObject(world, "Mesh", meshHolder.Transform);
-        model.AddComponent<MeshRenderer>().Mesh = definition.Mesh ?? DefaultEnemyMesh;
+        model.AddComponent<MeshRenderer>();
 
         var trail = new SceneObject(world, "Trail", obj.Transform);
         trail.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-        trail.AddComponent<TrailRenderer>().Material = new Material("EnemyTrail", new Color(1f, 1f, 1f, 0.5f));
+        trail.AddComponent<TrailRenderer>();
 
-        var bar = HealthBarBuilder.Build(world, "HealthBar", obj.Transform, new Vector3(0f, 1.4f, 0f), new Vector2(100f, 14f), out var fill);
-        enemy.healthBarFillImage = fill;
+        var bar = HealthBarBuilder.Build(world, "HealthBar", obj.Transform, new Vector3(0f, 1.4f, 0f), new Vector2(100f, 14f), out _);
 
         // The enemy turns to walk at the wall; its bar keeps facing the camera.
         bar.SceneObject.AddComponent<CanvasRotater>();
+        SetEnemy(obj, definition);
+        return obj;
+    }
+
+    /// <summary>
+    /// Every setting of an enemy, for a new one and for one coming back with a later wave; its health bar keeps
+    /// its own and is filled again.
+    /// </summary>
+    private static void SetEnemy(SceneObject obj, EnemyDefinition definition)
+    {
+        var enemy = obj.GetComponent<Enemy>()!;
+        Apply(obj.World, definition, enemy);
+        var collider = obj.GetComponent<SphereCollider>()!;
+        collider.IsTrigger = true;
+        collider.Radius = 0.45f;
+        collider.Center = new Vector3(0f, 0.5f, 0f);
+        var t = obj.Transform;
+        t.GetChild(0).GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Mesh = definition.Mesh ?? DefaultEnemyMesh;
+        t.GetChild(1).SceneObject.GetComponent<TrailRenderer>()!.Material = TrailMaterial;
+        var fill = t.GetChild(2).GetChild(1).SceneObject.GetComponent<Image>()!;
+        fill.FillAmount = 1f;
+        enemy.healthBarFillImage = fill;
     }
 
     private static void Apply(World world, EnemyDefinition d, Enemy e)
@@ -82,5 +116,26 @@ public static class WaveBuilder
         {
             e.bulletPrehab = world.Resources.Load<Template>(bullet) ?? BuiltInTemplates.Find(bullet);
         }
+    }
+
+    /// <summary>A wave's own template and one for each of its enemies.</summary>
+    private sealed class Templates
+    {
+        public Templates(WaveDefinition wave)
+        {
+            Enemies = new Template[wave.Enemies.Count];
+            for (var i = 0; i < Enemies.Length; i++)
+            {
+                var definition = wave.Enemies[i];
+                var name = "Enemy " + i;
+                Enemies[i] = new Template(wave.Name + " " + name, w => BuildEnemy(w, definition, name), root => SetEnemy(root, definition));
+            }
+
+            Wave = new Template(ContentNames.WavePrefix + wave.Name, w => Build(w, wave), root => AddEnemies(root.World, wave, root));
+        }
+
+        public Template Wave { get; }
+
+        public Template[] Enemies { get; }
     }
 }

@@ -26,6 +26,11 @@ public sealed class KeyboardPlay : Component
     private static readonly Color FocusColor = new(0.35f, 0.85f, 1f, 1f);
 
     private readonly List<Button> _buttons = [];
+
+    // The level's welcome notices, found once per level: they are built with it, and searching a level of
+    // thousands of units for them every frame took a fifth of a crowded battle's step.
+    private readonly List<PanelBlockerWelcome> _notices = [];
+    private Level? _noticesLevel;
     private Canvas _canvas = null!;
     private RectTransform _cursorRing = null!;
     private RectTransform _selectedRing = null!;
@@ -282,11 +287,32 @@ public sealed class KeyboardPlay : Component
         }
     }
 
+    /// <summary>The level's first welcome notice that is up, in the order a search of the level meets them.</summary>
+    private PanelBlockerWelcome? ShownNotice(Level level)
+    {
+        if (!ReferenceEquals(level, _noticesLevel))
+        {
+            _noticesLevel = level;
+            _notices.Clear();
+            level.SceneObject.GetComponentsInChildren(_notices, includeInactive: true);
+        }
+
+        foreach (var notice in _notices)
+        {
+            if (!notice.IsDestroyed && notice.SceneObject.ActiveInHierarchy)
+            {
+                return notice;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// The panel on top, if any, and its main button: the refill offer (which can sit on the failed panel),
     /// the welcome notice, the tutorial's dimmed screen, then settings, time's up, failed and completed.
     /// </summary>
-    private static SceneObject? OpenPanel(out Button? main)
+    private SceneObject? OpenPanel(out Button? main)
     {
         main = null;
         if (Shown(MenuManager.PanelRefillLives) is { } refill)
@@ -295,8 +321,7 @@ public sealed class KeyboardPlay : Component
             return refill.SceneObject;
         }
 
-        if (Game.currentLevel is { IsDestroyed: false } level
-            && level.GetComponentInChildren<PanelBlockerWelcome>() is { IsDestroyed: false } notice && notice.SceneObject.ActiveInHierarchy)
+        if (Game.currentLevel is { IsDestroyed: false } level && ShownNotice(level) is { } notice)
         {
             main = notice.closeButton;
             return notice.SceneObject;

@@ -121,34 +121,55 @@ public class Template_Recycling
 
     [Theory]
     [InlineData("component added")]
-    [InlineData("child added")]
-    [InlineData("destroyed with a parent")]
+    [InlineData("component taken away")]
     public void An_instance_changed_in_shape_since_it_was_built_does_not_come_back(string change)
     {
         var (host, template, _) = Rig();
         var world = host.World;
         var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        switch (change)
+        if (change == "component added")
         {
-            case "component added":
-                first.AddComponent<Probe>();
-                world.Destroy(first);
-                break;
-            case "child added":
-                _ = new SceneObject(world, "child", first.Transform);
-                world.Destroy(first);
-                break;
-            default:
-                var parent = new SceneObject(world, "parent");
-                first.Transform.SetParent(parent.Transform);
-                world.Destroy(parent);
-                break;
+            first.AddComponent<Probe>();
+        }
+        else
+        {
+            world.Destroy(first.GetComponent<ParticleEmitter>());
         }
 
+        host.Step();
+        world.Destroy(first);
         host.Step(2);
         var next = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(first, next);
         Assert.Equal(0, next.Generation);
+    }
+
+    [Theory]
+    [InlineData("child added")]
+    [InlineData("destroyed with a parent")]
+    public void An_instance_comes_back_alone_at_the_root_whatever_it_was_under_or_held(string change)
+    {
+        var (host, template, _) = Rig();
+        var world = host.World;
+        var first = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var other = new SceneObject(world, "other");
+        if (change == "child added")
+        {
+            other.Transform.SetParent(first.Transform);
+            world.Destroy(first);
+        }
+        else
+        {
+            first.Transform.SetParent(other.Transform);
+            world.Destroy(other);
+        }
+
+        host.Step(2);
+        var next = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, next);
+        Assert.Null(next.Transform.Parent);
+        Assert.Equal(0, next.Transform.ChildCount);
+        Assert.True(other.IsDestroyed);
     }
 
     [Fact]

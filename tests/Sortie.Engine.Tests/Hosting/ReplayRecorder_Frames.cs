@@ -60,7 +60,7 @@ public class ReplayRecorder_Frames
     }
 
     [Fact]
-    public void Recording_frames_of_changing_length_allocates_nothing_between_checks()
+    public void Recording_frames_of_changing_and_same_length_allocates_nothing_checks_included()
     {
         var wall = new ManualWallClock(new DateTime(2026, 1, 1));
         var world = new World(new WorldOptions { WallClock = wall });
@@ -72,15 +72,17 @@ public class ReplayRecorder_Frames
             world.Step(delta);
         }
 
-        for (var i = 0; i < 5; i++)
+        // Past the first check, which makes the buffers kept for the rest.
+        for (var i = 0; i < 110; i++)
         {
             Frame(0.0101 + (i * 1e-6));
         }
 
+        // Two and a half seconds: a length of its own every other frame, runs of the same length between, two checks.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < 250; i++)
         {
-            Frame(0.0102 + (i * 1e-6));
+            Frame(i % 2 == 0 ? 0.0102 + (i * 1e-6) : 0.01);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -49,4 +49,26 @@ public class UiSystem_DrawOrder
         Assert.Equal(button.DisabledColor.A * 0.5f, drawn.A, 4);
         Assert.Equal(0.5f, label.GetDrawColor().A, 4);
     }
+
+    [Fact]
+    public void Group_alphas_looked_up_once_for_a_canvas_give_each_graphic_its_own_colour()
+    {
+        // Groups above the canvas, on it and between it and the graphic, at alphas whose products round differently by order.
+        var outer = new SceneObject(World, "outer");
+        outer.AddComponent<CanvasGroup>().Alpha = 0.7f;
+        var middle = new SceneObject(World, "middle", outer.Transform);
+        middle.AddComponent<CanvasGroup>().Alpha = 0.3f;
+        var canvas = new SceneObject(World, "canvas", middle.Transform).AddComponent<Canvas>();
+        canvas.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.9f;
+        var panel = UiBuilder.Stretch(World, "panel", canvas.Transform);
+        panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.11f;
+        var image = UiBuilder.Stretch(World, "image", panel.Transform).SceneObject.AddComponent<Image>();
+        image.Color = new Color(1f, 1f, 1f, 0.37f);
+
+        var above = new List<float>();
+        Graphic.GroupAlphasAbove(canvas.Transform, above);
+
+        Assert.Equal([0.3f, 0.7f], above);
+        Assert.Equal(image.GetDrawColor(), image.GetDrawColor(canvas.Transform, above.ToArray()));
+    }
 }

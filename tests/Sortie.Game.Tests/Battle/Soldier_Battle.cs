@@ -69,24 +69,26 @@ public class Soldier_Battle
         var enemy = f.PlaceOnBattlefield(new Vector3(-3f, 0f, 15.5f), BattleFixture.Melee(0f, 0f, speed: 1.5f));
         var soldier = f.PlaceSoldier(new Vector3(4.8f, 0f, -2.5f), 2);
         soldier.Attack();
+        Assert.Contains(soldier, f.Level.soldiersInBattle);
 
         f.StepUntil(() => enemy.IsDead, 15, "the soldier reaches its target");
 
         Assert.True(enemy.Transform.Position.Z > 3f, $"The enemy got as far as z {enemy.Transform.Position.Z}.");
         Assert.True(soldier.IsDestroyed || soldier.SceneObject.IsDestroying);
-        Assert.Contains(soldier, f.Level.soldiersInBattle);
+        Assert.Equal(soldier.IsDestroyed, !f.Level.soldiersInBattle.Contains(soldier));
     }
 
     [Fact]
     public void A_long_battle_keeps_on_record_the_soldiers_still_there_in_the_order_they_were_sent()
     {
         var f = new BattleFixture();
-        var sent = new List<Soldier>();
+        // A soldier that has gone comes back for a later one: each is known by its generation too.
+        var sent = new List<(Soldier Soldier, int Generation)>();
         for (var i = 0; i < 300; i++)
         {
             var soldier = f.PlaceSoldier(new Vector3(i % 10, 0f, -2.5f), 0);
             soldier.Attack();
-            sent.Add(soldier);
+            sent.Add((soldier, soldier.SceneObject.Generation));
             if (i % 3 != 0)
             {
                 f.World.Destroy(soldier.SceneObject);
@@ -95,7 +97,7 @@ public class Soldier_Battle
             f.Host.Step();
         }
 
-        var standing = sent.Where(s => !s.IsDestroyed).ToList();
+        var standing = sent.Where(s => !s.Soldier.IsDestroyed && s.Soldier.SceneObject.Generation == s.Generation).Select(s => s.Soldier).ToList();
         Assert.Equal(100, standing.Count);
         Assert.Equal(standing, f.Level.soldiersInBattle.Where(s => !s.IsDestroyed));
         Assert.True(f.Level.soldiersInBattle.Count < 250, $"The record holds {f.Level.soldiersInBattle.Count} soldiers, most of them long gone.");

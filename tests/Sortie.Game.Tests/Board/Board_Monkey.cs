@@ -35,7 +35,8 @@ public class Board_Monkey
         var rng = new Random(seed);
         var hud = MenuManager.PanelGame;
         var settings = Rect(hud.btnSettings);
-        var left = new HashSet<Soldier>();
+        // By generation too: a soldier that left and burst comes back to be dealt as another.
+        var left = new HashSet<(Soldier, int)>();
         var level = Quarn.Game.currentLevel!;
         var selections = 0;
         for (var p = 0; p < presses; p++)
@@ -58,7 +59,7 @@ public class Board_Monkey
                 level.ClearSelectedTray();
                 foreach (var tray in level.trays.Where(t => t.isCompleted))
                 {
-                    left.UnionWith(tray.soldiers);
+                    left.UnionWith(tray.soldiers.Select(Sent));
                     tray.AttackSoldiers(0f);
                 }
             }
@@ -94,7 +95,7 @@ public class Board_Monkey
 
                 if (ReferenceEquals(level, Quarn.Game.currentLevel))
                 {
-                    left.UnionWith(sendable.Where(s => !level.trays.Any(t => t.soldiers.Contains(s))));
+                    left.UnionWith(sendable.Where(s => !level.trays.Any(t => t.soldiers.Contains(s))).Select(Sent));
                     CheckInvariants(level, left);
                 }
             }
@@ -104,7 +105,9 @@ public class Board_Monkey
         Assert.True(selections > presses / 50, $"Only {selections} selections in {presses} presses: the monkey hardly reached the board.");
     }
 
-    private static void CheckInvariants(Level level, HashSet<Soldier> left)
+    private static (Soldier, int) Sent(Soldier soldier) => (soldier, soldier.SceneObject.Generation);
+
+    private static void CheckInvariants(Level level, HashSet<(Soldier, int)> left)
     {
         var holders = new Dictionary<Soldier, int>();
         foreach (var tray in level.trays)
@@ -127,7 +130,8 @@ public class Board_Monkey
         foreach (var soldier in level.soldiersAll)
         {
             var inTrays = holders.GetValueOrDefault(soldier);
-            Assert.True(inTrays + (left.Contains(soldier) ? 1 : 0) == 1, $"A soldier is in {inTrays} trays and {(left.Contains(soldier) ? "has" : "has not")} left for the battlefield.");
+            var gone = left.Contains(Sent(soldier));
+            Assert.True(inTrays + (gone ? 1 : 0) == 1, $"A soldier is in {inTrays} trays and {(gone ? "has" : "has not")} left for the battlefield.");
         }
 
         Assert.Equal(level.soldiersAll.Count, level.soldiersAll.Distinct().Count());
