@@ -135,7 +135,7 @@ public sealed class Transform
             RefreshRotation();
             return _worldRotation;
         }
-        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent is null ? value : Multiply(Quaternion.Inverse(Parent.Rotation), value);
     }
 
     /// <summary>The world scale, ignoring skew.</summary>
@@ -163,6 +163,8 @@ public sealed class Transform
 
     public Vector3 Right => Rotate(Vector3.UnitX, Rotation);
 
+    // Compiled optimised at its first call and never inlined, as Rotate is: a point through a matrix cannot be precompiled either.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 TransformDirection(Vector3 local) => Rotate(local, Rotation);
@@ -277,7 +279,7 @@ public sealed class Transform
         {
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
-            _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            _localRotation = parent is null ? worldRot : Quaternion.Normalize(Multiply(Quaternion.Inverse(parent.Rotation), worldRot));
             MarkDirty();
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
@@ -459,6 +461,10 @@ public sealed class Transform
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     internal static Vector3 Rotate(Vector3 v, Quaternion q) => Vector3.Transform(v, q);
 
+    /// <summary><paramref name="a"/> * <paramref name="b"/>, compiled as <see cref="Rotate"/> is and for the same reason.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    internal static Quaternion Multiply(Quaternion a, Quaternion b) => a * b;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
@@ -503,7 +509,7 @@ public sealed class Transform
         }
         else
         {
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _worldRotation = Quaternion.Normalize(Multiply(Parent.Rotation, _localRotation));
             Parent._cleanChild = true;
         }
 
