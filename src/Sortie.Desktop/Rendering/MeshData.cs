@@ -91,6 +91,10 @@ internal sealed class MeshData
 
     public int IndexCount => _indices.Count;
 
+    /// <summary>The corners of triangle <paramref name="triangle"/>, in their winding order.</summary>
+    public (Vector3 A, Vector3 B, Vector3 C) Corners(int triangle) =>
+        (_positions[_indices[3 * triangle]], _positions[_indices[(3 * triangle) + 1]], _positions[_indices[(3 * triangle) + 2]]);
+
     /// <summary>
     /// Drops the triangles of each solid that lie wholly inside another of <paramref name="solids"/> (each the
     /// closed, convex run of triangles between two index counts), deeper than <paramref name="margin"/>: from
@@ -264,6 +268,78 @@ internal sealed class MeshData
         _normals.AddRange(normals);
         _shades.Clear();
         _shades.AddRange(shades);
+
+        // A welded mesh may be kept to make versions of; it holds no more than it uses.
+        _positions.TrimExcess();
+        _normals.TrimExcess();
+        _shades.TrimExcess();
+        _indices.TrimExcess();
+    }
+
+    /// <summary>A sphere (centre and radius) round every vertex, a hair larger than they need.</summary>
+    public Vector4 Bounds()
+    {
+        var low = new Vector3(float.PositiveInfinity);
+        var high = new Vector3(float.NegativeInfinity);
+        foreach (var p in _positions)
+        {
+            low = Vector3.Min(low, p);
+            high = Vector3.Max(high, p);
+        }
+
+        var center = (low + high) / 2f;
+        var radius = 0f;
+        foreach (var p in _positions)
+        {
+            radius = MathF.Max(radius, Vector3.Distance(p, center));
+        }
+
+        return new Vector4(center, (radius * 1.001f) + 1e-4f);
+    }
+
+    /// <summary>
+    /// A copy without the triangles whose face (by their winding) points along <paramref name="direction"/> by more
+    /// than <paramref name="cosine"/>, and without the vertices only they used; the rest keep their order. Null
+    /// when no triangle goes.
+    /// </summary>
+    public MeshData? WithoutFacing(Vector3 direction, float cosine)
+    {
+        var kept = new List<int>(_indices.Count);
+        for (var i = 0; i < _indices.Count; i += 3)
+        {
+            var a = _positions[_indices[i]];
+            var face = Vector3.Cross(_positions[_indices[i + 1]] - a, _positions[_indices[i + 2]] - a);
+            var length = face.Length();
+            if (length < 1e-12f || Vector3.Dot(face, direction) <= cosine * length)
+            {
+                kept.Add(i);
+            }
+        }
+
+        if (kept.Count * 3 == _indices.Count || kept.Count == 0)
+        {
+            return null;
+        }
+
+        var copy = new MeshData();
+        var remap = new int[_positions.Count];
+        Array.Fill(remap, -1);
+        foreach (var first in kept)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var index = _indices[first + k];
+                if (remap[index] < 0)
+                {
+                    copy.Shade = _shades[index];
+                    remap[index] = copy.Vertex(_positions[index], _normals[index]);
+                }
+
+                copy._indices.Add((ushort)remap[index]);
+            }
+        }
+
+        return copy;
     }
 
     /// <summary>An ellipsoid: a sphere of radius 1 stretched by <paramref name="radii"/>.</summary>

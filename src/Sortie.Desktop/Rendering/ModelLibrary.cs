@@ -28,6 +28,7 @@ internal sealed class ModelLibrary : IDisposable
     private static readonly float[] LodPixelsPerUnit = [12f, 16f, 20f, 24f, 28f, 32f, 36f, 40f, 44f, 48f, 56f, 64f];
 
     private readonly Dictionary<int, Action<MeshData, float>> _shapes = [];
+    private readonly Dictionary<int, FacingBody> _facing = [];
     private readonly Dictionary<string, Model> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(int, int, int), Model> _trays = [];
     private readonly Dictionary<(int, int, int), Model> _walls = [];
@@ -101,6 +102,34 @@ internal sealed class ModelLibrary : IDisposable
 
     /// <summary>The mesh particle bursts are drawn with.</summary>
     public int Chunk { get; }
+
+    /// <summary>
+    /// The mesh to draw for <paramref name="mesh"/> seen from <paramref name="eye"/> (in the mesh's own space, through
+    /// a placing that keeps the winding): a merged figure's part without the faces that surely point away from there, which
+    /// culling would throw away anyway but only after transforming their corners. Made the first time it is needed.
+    /// </summary>
+    public int SeenFrom(int mesh, Vector3 eye)
+    {
+        if (!_facing.TryGetValue(mesh, out var facing))
+        {
+            return mesh;
+        }
+
+        var side = FacingSide.Pick(facing.Center, facing.Radius, eye);
+        if (side < 0)
+        {
+            return mesh;
+        }
+
+        ref var built = ref facing.Meshes[side];
+        if (built < 0)
+        {
+            var without = facing.Data.WithoutFacing(FacingSide.Directions[side], FacingSide.Cosine);
+            built = without is null ? mesh : Add(without.Upload());
+        }
+
+        return built;
+    }
 
     /// <summary>The model for a mesh name; sized models are picked by the object's world scale.</summary>
     public Model Resolve(string name, Vector3 worldScale)
@@ -270,7 +299,14 @@ internal sealed class ModelLibrary : IDisposable
                 }
 
                 data.Weld();
-                merged.Add(new ModelPart(Add(data.Upload()), Matrix4x4.Identity, true, fallback ?? Vector4.One, Vector4.One, motion));
+                var mesh = Add(data.Upload());
+                if (motion != PartMotion.None)
+                {
+                    var bounds = data.Bounds();
+                    _facing.Add(mesh, new FacingBody(data, new Vector3(bounds.X, bounds.Y, bounds.Z), bounds.W, [.. Enumerable.Repeat(-1, FacingSide.Directions.Length)]));
+                }
+
+                merged.Add(new ModelPart(mesh, Matrix4x4.Identity, true, fallback ?? Vector4.One, Vector4.One, motion));
             }
         }
 
@@ -554,4 +590,7 @@ internal sealed class ModelLibrary : IDisposable
             m.Ellipsoid(at + offset, new Vector3(0.5f, 0.42f, 0.5f) * scale, 5, 8);
         }
     }
+
+    /// <summary>A merged part kept for making its versions without faces turned away, and those made so far by side.</summary>
+    private sealed record FacingBody(MeshData Data, Vector3 Center, float Radius, int[] Meshes);
 }

@@ -141,7 +141,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         DrawInstances(_outlines, _shaders.OutlineMaterial);
         Rlgl.SetCullFace(CullFront);
-        GlFlush.Run();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -155,6 +154,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+
+        // The scene goes to the rasteriser in one hand-over: on a software renderer each hand-over wakes every one of
+        // its threads, which cost more than starting on the opaque things a little earlier gained.
         GlFlush.Run();
     }
 
@@ -369,6 +371,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var list = color.W < 0.999f ? _translucent[part.Mesh]
                 : model.Scenery && _sceneryCache is not null ? _scenery[part.Mesh]
+                : merged ? _opaque[FacingMesh(part.Mesh, placed)]
                 : _opaque[part.Mesh];
             list.Add(WithColor(placed, color));
             if (outlineWidth > 0f && part.Motion != PartMotion.None)
@@ -401,6 +404,21 @@ internal sealed class SceneRenderer : IDisposable
 
             _emblems.Add((at, model.EmblemSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), emblem));
         }
+    }
+
+    /// <summary>A merged figure's mesh without the faces turned away from the eye, where the placing keeps the winding.</summary>
+    private int FacingMesh(int mesh, in Matrix4x4 placed)
+    {
+        if (placed.GetDeterminant() <= 0f || !Matrix4x4.Invert(placed, out var inverse))
+        {
+            return mesh;
+        }
+
+        var facing = _models.SeenFrom(mesh, Vector3.Transform(Rig.Position, inverse));
+
+        // The first sight of a figure from a new side has just made its mesh.
+        EnsureLists();
+        return facing;
     }
 
     /// <summary>
