@@ -213,7 +213,7 @@ public sealed class Soldier : Component
         switch (state)
         {
             case SoldierState.Waiting:
-                if (Level.current?.GetSuitableEnemy(this) is not null)
+                if (Level.current?.HasSuitableEnemy(index) == true)
                 {
                     SetNewDestination();
                 }

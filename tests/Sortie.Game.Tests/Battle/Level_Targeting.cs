@@ -103,4 +103,43 @@ public class Level_Targeting
 
         Assert.Same(first, soldier.targetEnemy);
     }
+
+    /// <summary>
+    /// Enemies of the colours given come onto the battlefield, then the ones at the places given die in that
+    /// order; after each step a soldier of each colour (0 to 2) is told a target is there exactly when the full
+    /// search finds one.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1 }, new[] { 0 })]
+    [InlineData(new[] { 2, -1, 2 }, new[] { 1, 0, 2 })]
+    [InlineData(new[] { -1, 0, 0, 1 }, new[] { 2, 0, 3, 1 })]
+    public void A_waiting_soldier_is_told_a_target_is_there_exactly_when_the_search_finds_one(int[] colours, int[] deaths)
+    {
+        var f = new BattleFixture();
+        var soldiers = new[] { f.PlaceSoldier(new Vector3(-2f, 0f, -2.5f), 0), f.PlaceSoldier(new Vector3(0f, 0f, -2.5f), 1), f.PlaceSoldier(new Vector3(2f, 0f, -2.5f), 2) };
+        void AssertAgrees()
+        {
+            foreach (var soldier in soldiers)
+            {
+                Assert.Equal(f.Level.GetSuitableEnemy(soldier) is not null, f.Level.HasSuitableEnemy(soldier.index));
+            }
+        }
+
+        AssertAgrees();
+        var placed = new List<Enemy>();
+        for (var i = 0; i < colours.Length; i++)
+        {
+            placed.Add(f.PlaceOnBattlefield(new Vector3(i - 2f, 0f, 12f), BattleFixture.Melee(0f, 0f, colour: colours[i])));
+            AssertAgrees();
+        }
+
+        foreach (var d in deaths)
+        {
+            placed[d].Die();
+            f.Host.Step();
+            AssertAgrees();
+        }
+
+        Assert.Empty(f.Level.enemiesInBattleField);
+    }
 }
