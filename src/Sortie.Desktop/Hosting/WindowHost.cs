@@ -205,6 +205,11 @@ public sealed class WindowHost : IDisposable
         var restore = _options.SizeGiven ? null : saved;
         var width = restore?.Width ?? _options.Width;
         var height = restore?.Height ?? _options.Height;
+        if (DrawsInSoftware())
+        {
+            RasteriserThreads.Fit(width, height);
+        }
+
         Raylib.InitWindow(width, height, "Sortie " + SortieVersion.Text);
         _windowOpen = Raylib.IsWindowReady();
     }
