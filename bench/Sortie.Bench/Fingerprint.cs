@@ -96,9 +96,9 @@ public static class Fingerprint
         h = Mix(h, BitConverter.SingleToUInt32Bits(p.Z));
         sum += h;
         count++;
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            Walk(child, ref sum, ref count);
+            Walk(t.GetChild(i), ref sum, ref count);
         }
     }
 

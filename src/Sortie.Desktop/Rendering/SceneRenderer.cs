@@ -146,7 +146,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         DrawInstances(_outlines, _shaders.OutlineMaterial);
         Rlgl.SetCullFace(CullFront);
-        GlFlush.Run();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -160,6 +159,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+
+        // The scene goes to the rasteriser in one hand-over: on a software renderer each hand-over wakes every one of
+        // its threads, which cost more than starting on the opaque things a little earlier gained.
         GlFlush.Run();
     }
 

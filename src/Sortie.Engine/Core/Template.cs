@@ -6,10 +6,12 @@ namespace Sortie.Engine.Core;
 /// </summary>
 /// <remarks>
 /// A recyclable template (one given a <c>renew</c> step) lets its World keep an instance once it has been destroyed
-/// and make it into the next one, when it is a single object at the root whose components all allow it
-/// (<see cref="Component.CanBeRenewed"/>): it comes back as a new object would, in creation and update order, and
-/// <c>renew</c> sets again everything the builder set. For short-lived effects that nothing keeps a reference to;
-/// an old reference sees the object alive again, under a new <see cref="SceneObject.Generation"/>.
+/// and make it into the next one, when every component of the tree allows it (<see cref="Component.CanBeRenewed"/>)
+/// and the tree is still as built (each object under its own parent, no component added or taken away): under any
+/// parent, also one destroyed with what it was under. It comes back as a new tree would, in creation and update
+/// order, each object with the name, tag, layer, active flag and local placement the build gave it, and <c>renew</c>
+/// sets again every setting the builder made. An old reference sees the objects alive again, each under a new
+/// <see cref="SceneObject.Generation"/>: whoever keeps one across frames compares generations.
 /// </remarks>
 public sealed class Template
 {
@@ -19,14 +21,20 @@ public sealed class Template
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         Name = name;
+        Pool = this;
         _build = build ?? throw new ArgumentNullException(nameof(build));
     }
 
-    /// <summary>A recyclable template: <paramref name="renew"/> sets a returning instance up as <paramref name="build"/> made it.</summary>
-    public Template(string name, Func<World, SceneObject> build, Action<SceneObject> renew)
+    /// <summary>
+    /// A recyclable template: <paramref name="renew"/> sets a returning instance up as <paramref name="build"/> made it.
+    /// Templates given the same <paramref name="pool"/> name take each other's spares while they build the same tree
+    /// (objects, parents, component types): their <c>renew</c> then sets everything in which they differ.
+    /// </summary>
+    public Template(string name, Func<World, SceneObject> build, Action<SceneObject> renew, string? pool = null)
         : this(name, build)
     {
         Renew = renew ?? throw new ArgumentNullException(nameof(renew));
+        Pool = pool is null ? this : "pool:" + pool;
     }
 
     public string Name { get; }
@@ -34,6 +42,9 @@ public sealed class Template
     public bool IsRecyclable => Renew is not null;
 
     internal Action<SceneObject>? Renew { get; }
+
+    /// <summary>Where its spares are kept: its own, or a pool shared by name.</summary>
+    internal object Pool { get; }
 
     internal SceneObject Build(World world)
     {

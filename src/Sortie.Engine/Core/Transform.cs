@@ -9,11 +9,20 @@ namespace Sortie.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // The children in order, held here rather than in a list of their own: marking a moving unit's subtree
+    // changed is one of a battle's hottest paths, and a list was one more object to fetch for every transform.
+    private Transform?[] _children = [];
+    private int _childCount;
 
     // Children that left for destruction leave a gap, closed the next time the children are read: a holder of
     // thousands of units loses a few every frame, and looking each one up and shifting the rest was the cost.
     private int _gaps;
+
+    // Whether a child may have been brought up to date since this transform last marked its children changed.
+    // Until one has, they are all marked already and marking again need not visit them: a unit's health bar
+    // keeps parts that nothing reads without a window.
+    private bool _cleanChild;
+    private ChildList? _childList;
 
     // This transform's place in its parent's children when last known; checked before it is trusted.
     private int _slot;
@@ -40,26 +49,26 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => Kids.Count;
-
-    public Transform GetChild(int index) => Kids[index];
-
-    public IReadOnlyList<Transform> Children => Kids;
-
-    public int SiblingIndex => Parent?.Kids.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
-
-    private List<Transform> Kids
+    public int ChildCount
     {
         get
         {
-            if (_gaps > 0)
-            {
-                CloseGaps();
-            }
-
-            return _children;
+            CloseGaps();
+            return _childCount;
         }
     }
+
+    public Transform GetChild(int index)
+    {
+        CloseGaps();
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _childCount);
+        return _children[index]!;
+    }
+
+    public IReadOnlyList<Transform> Children => _childList ??= new ChildList(this);
+
+    public int SiblingIndex => Parent?.IndexOfChild(this) ?? SceneObject.World.RootIndexOf(SceneObject);
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
@@ -126,7 +135,7 @@ public sealed class Transform
             RefreshRotation();
             return _worldRotation;
         }
-        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent is null ? value : Multiply(Quaternion.Inverse(Parent.Rotation), value);
     }
 
     /// <summary>The world scale, ignoring skew.</summary>
@@ -154,6 +163,8 @@ public sealed class Transform
 
     public Vector3 Right => Rotate(Vector3.UnitX, Rotation);
 
+    // Compiled optimised at its first call and never inlined, as Rotate is: a point through a matrix cannot be precompiled either.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 TransformDirection(Vector3 local) => Rotate(local, Rotation);
@@ -249,7 +260,7 @@ public sealed class Transform
         }
         else
         {
-            Parent.Kids.Remove(this);
+            Parent.RemoveChild(this);
             Parent.MarkLayoutChanged();
         }
 
@@ -261,16 +272,14 @@ public sealed class Transform
         }
         else
         {
-            var kids = parent.Kids;
-            _slot = kids.Count;
-            kids.Add(this);
+            parent.InsertChild(parent.ChildCount, this);
         }
 
         if (keepWorldPosition)
         {
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
-            _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            _localRotation = parent is null ? worldRot : Quaternion.Normalize(Multiply(Quaternion.Inverse(parent.Rotation), worldRot));
             MarkDirty();
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
@@ -289,43 +298,42 @@ public sealed class Transform
             return;
         }
 
-        var kids = Parent.Kids;
-        kids.Remove(this);
-        kids.Insert(Math.Clamp(index, 0, kids.Count), this);
-        Parent.MarkLayoutChanged();
+        var parent = Parent;
+        parent.RemoveChild(this);
+        parent.InsertChild(Math.Clamp(index, 0, parent._childCount), this);
+        parent.MarkLayoutChanged();
     }
 
     /// <summary>Takes a child out in constant time; the order of the others stays as it was.</summary>
     internal void DetachChildForDestroy(Transform child)
     {
         var slot = child._slot;
-        if ((uint)slot >= (uint)_children.Count || !ReferenceEquals(_children[slot], child))
+        if ((uint)slot >= (uint)_childCount || !ReferenceEquals(_children[slot], child))
         {
-            slot = _children.IndexOf(child);
+            slot = Array.IndexOf(_children, child, 0, _childCount);
             if (slot < 0)
             {
                 return;
             }
         }
 
-        _children[slot] = null!;
+        _children[slot] = null;
         _gaps++;
         MarkLayoutChanged();
     }
 
-    /// <summary>Whether a local position or the tree changed in this subtree since a canvas last laid it out.</summary>
     /// <summary>Whether <paramref name="child"/> is one of this transform's children now (not one that left for destruction).</summary>
     internal bool HasChild(Transform child)
     {
         var slot = child._slot;
-        return ((uint)slot < (uint)_children.Count && ReferenceEquals(_children[slot], child)) || _children.IndexOf(child) >= 0;
+        return ((uint)slot < (uint)_childCount && ReferenceEquals(_children[slot], child)) || Array.IndexOf(_children, child, 0, _childCount) >= 0;
     }
 
     /// <summary>A destroyed tree kept for reuse lets go of the children that were not built with it.</summary>
     internal void KeepOnlyChildrenIn(SceneObject[] members)
     {
         var kept = 0;
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < _childCount; i++)
         {
             var c = _children[i];
             if (c is not null && Array.IndexOf(members, c.SceneObject) > 0)
@@ -335,7 +343,8 @@ public sealed class Transform
             }
         }
 
-        _children.RemoveRange(kept, _children.Count - kept);
+        Array.Clear(_children, kept, _childCount - kept);
+        _childCount = kept;
         _gaps = 0;
     }
 
@@ -346,6 +355,7 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Whether a local position or the tree changed in this subtree since a canvas last laid it out.</summary>
     internal bool LayoutChanged => _layoutChanged;
 
     /// <summary>Something under here that layout reads changed: a local position, a child, a rectangle.</summary>
@@ -362,8 +372,13 @@ public sealed class Transform
 
     private void CloseGaps()
     {
+        if (_gaps == 0)
+        {
+            return;
+        }
+
         var kept = 0;
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < _childCount; i++)
         {
             var c = _children[i];
             if (c is not null)
@@ -373,8 +388,45 @@ public sealed class Transform
             }
         }
 
-        _children.RemoveRange(kept, _children.Count - kept);
+        Array.Clear(_children, kept, _childCount - kept);
+        _childCount = kept;
         _gaps = 0;
+    }
+
+    private int IndexOfChild(Transform child)
+    {
+        CloseGaps();
+        return Array.IndexOf(_children, child, 0, _childCount);
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        var i = IndexOfChild(child);
+        if (i < 0)
+        {
+            return;
+        }
+
+        _childCount--;
+        Array.Copy(_children, i + 1, _children, i, _childCount - i);
+        _children[_childCount] = null;
+    }
+
+    private void InsertChild(int index, Transform child)
+    {
+        CloseGaps();
+        if (_childCount == _children.Length)
+        {
+            Array.Resize(ref _children, Math.Max(4, _children.Length * 2));
+        }
+
+        Array.Copy(_children, index, _children, index + 1, _childCount - index);
+        _children[index] = child;
+        _childCount++;
+        child._slot = index;
+
+        // A child arriving may be up to date already.
+        _cleanChild = true;
     }
 
     private void MarkDirty()
@@ -387,9 +439,15 @@ public sealed class Transform
 
         _dirty = true;
         _rotationDirty = true;
-        foreach (var c in Kids)
+        if (!_cleanChild)
         {
-            c.MarkDirty();
+            return;
+        }
+
+        _cleanChild = false;
+        for (var i = 0; i < _childCount; i++)
+        {
+            _children[i]?.MarkDirty();
         }
     }
 
@@ -402,6 +460,10 @@ public sealed class Transform
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     internal static Vector3 Rotate(Vector3 v, Quaternion q) => Vector3.Transform(v, q);
+
+    /// <summary><paramref name="a"/> * <paramref name="b"/>, compiled as <see cref="Rotate"/> is and for the same reason.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    internal static Quaternion Multiply(Quaternion a, Quaternion b) => a * b;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
@@ -427,6 +489,7 @@ public sealed class Transform
             }
 
             _lossyScale = Parent._lossyScale * _localScale;
+            Parent._cleanChild = true;
         }
 
         _dirty = false;
@@ -440,7 +503,16 @@ public sealed class Transform
             return;
         }
 
-        _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        if (Parent is null)
+        {
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _worldRotation = Quaternion.Normalize(Multiply(Parent.Rotation, _localRotation));
+            Parent._cleanChild = true;
+        }
+
         _rotationDirty = false;
     }
 
@@ -455,5 +527,23 @@ public sealed class Transform
         {
             throw new ArgumentException($"{what} must be finite, got {v}.");
         }
+    }
+
+    /// <summary>The children as a read-only list, read live.</summary>
+    private sealed class ChildList(Transform owner) : IReadOnlyList<Transform>
+    {
+        public int Count => owner.ChildCount;
+
+        public Transform this[int index] => owner.GetChild(index);
+
+        public IEnumerator<Transform> GetEnumerator()
+        {
+            for (var i = 0; i < owner.ChildCount; i++)
+            {
+                yield return owner.GetChild(i);
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -32,7 +32,11 @@ public sealed class World
 
     // Destroyed instances of recyclable templates: first waiting for the update pass to drop their components, then spare.
     private readonly List<SceneObject> _comingSpares = [];
-    private readonly Dictionary<Template, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Stack<SceneObject>> _spares = [];
+
+    // What each recyclable template builds here, found at its first build; and the tree of each pool's first template.
+    private readonly Dictionary<Template, Shape> _shapes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Shape> _poolShapes = [];
 
     // Kept here rather than on every object, most of which are never recycled: each field there is paid by all.
     private readonly Dictionary<SceneObject, Instance> _recycled = new(ReferenceEqualityComparer.Instance);
@@ -331,13 +335,13 @@ public sealed class World
         try
         {
             var outer = _recording;
-            if (template.IsRecyclable && _spares.TryGetValue(template, out var spares) && spares.TryPop(out var spare))
+            if (template.IsRecyclable && _shapes.TryGetValue(template, out var shape) && _spares.TryGetValue(shape.Pool, out var spares) && spares.TryPop(out var spare))
             {
                 // What it makes again is its own, not the template building around it.
                 _recording = null;
                 try
                 {
-                    root = Renew(template, spare);
+                    root = Renew(template, shape, spare);
                 }
                 finally
                 {
@@ -389,9 +393,10 @@ public sealed class World
 
     /// <summary>
     /// What a fresh build of a recyclable template made, when all of it can come back: every object under the root
-    /// it returned (or under another of its own), every component one that allows it.
+    /// it returned (or under another of its own), every component one that allows it, the same tree as the
+    /// template's builds before.
     /// </summary>
-    private static Instance? Record(Template template, SceneObject root, Recording recording)
+    private Instance? Record(Template template, SceneObject root, Recording recording)
     {
         var objects = recording.Objects;
         if (objects.Count == 0 || !ReferenceEquals(objects[0], root) || root.Transform.Parent is not null)
@@ -402,7 +407,6 @@ public sealed class World
         var n = objects.Count;
         var parents = new int[n];
         var counts = new int[n];
-        var looks = new SceneObject.BuiltLook[n];
         var total = 0;
         for (var i = 0; i < n; i++)
         {
@@ -415,7 +419,6 @@ public sealed class World
 
             counts[i] = obj.Components.Count;
             total += counts[i];
-            looks[i] = SceneObject.BuiltLook.Of(obj);
         }
 
         var components = recording.Components;
@@ -424,31 +427,60 @@ public sealed class World
             return null;
         }
 
+        var types = new Type[components.Count];
         for (var i = 0; i < components.Count; i++)
         {
             if (!components[i].CanBeRenewed || components[i].IsDestroyed)
             {
                 return null;
             }
+
+            types[i] = components[i].GetType();
         }
 
-        return new Instance(template, [.. objects], parents, counts, [.. components], looks);
+        if (!_shapes.TryGetValue(template, out var shape))
+        {
+            var looks = new SceneObject.BuiltLook[n];
+            for (var i = 0; i < n; i++)
+            {
+                looks[i] = SceneObject.BuiltLook.Of(objects[i]);
+            }
+
+            shape = new Shape(template.Pool, parents, counts, types, looks);
+
+            // Templates of one pool share their spares only while they build the same tree.
+            if (_poolShapes.TryGetValue(shape.Pool, out var first) && !first.SameTree(shape))
+            {
+                shape = shape with { Pool = template };
+            }
+
+            _poolShapes.TryAdd(shape.Pool, shape);
+            _shapes[template] = shape;
+        }
+        else if (!shape.SameTree(new Shape(shape.Pool, parents, counts, types, shape.Looks)))
+        {
+            return null;
+        }
+
+        return new Instance(template, shape, [.. objects], [.. components]);
     }
 
     /// <summary>
     /// A spare tree made into a new one: the same ids, creation order and update order as a fresh build would
-    /// have taken, each object as built, its components restarted as if just added, then the template's settings.
+    /// have taken, each object as the template builds it, its components restarted as if just added, then the
+    /// template's settings.
     /// </summary>
-    private SceneObject Renew(Template template, SceneObject root)
+    private SceneObject Renew(Template template, Shape shape, SceneObject root)
     {
         var instance = _recycled[root];
+        instance.Template = template;
         var objects = instance.Objects;
 
         // Until now it still named the parent it was destroyed under, as any destroyed object does.
         root.Transform.ForgetParent();
         for (var i = 0; i < objects.Length; i++)
         {
-            objects[i].Renew(instance.Looks[i], isRoot: i == 0);
+            objects[i].Renew(shape.Looks[i], isRoot: i == 0);
         }
 
         root.ResetActiveInHierarchy(parentActive: true);
@@ -472,12 +504,13 @@ public sealed class World
     private void KeepIfIntact(SceneObject root, Instance instance)
     {
         var objects = instance.Objects;
-        var intact = root.Components.Count == instance.ComponentCounts[0];
+        var shape = instance.Shape;
+        var intact = root.Components.Count == shape.ComponentCounts[0];
         for (var i = 1; intact && i < objects.Length; i++)
         {
             var t = objects[i].Transform;
-            var parent = objects[instance.Parents[i]].Transform;
-            intact = ReferenceEquals(t.Parent, parent) && parent.HasChild(t) && objects[i].Components.Count == instance.ComponentCounts[i];
+            var parent = objects[shape.Parents[i]].Transform;
+            intact = ReferenceEquals(t.Parent, parent) && parent.HasChild(t) && objects[i].Components.Count == shape.ComponentCounts[i];
         }
 
         if (!intact)
@@ -927,11 +960,11 @@ public sealed class World
         for (var i = 0; i < _comingSpares.Count; i++)
         {
             var obj = _comingSpares[i];
-            var template = _recycled[obj].Template;
-            if (!_spares.TryGetValue(template, out var spares))
+            var pool = _recycled[obj].Shape.Pool;
+            if (!_spares.TryGetValue(pool, out var spares))
             {
                 spares = new Stack<SceneObject>();
-                _spares[template] = spares;
+                _spares[pool] = spares;
             }
 
             if (spares.Count < MaxSparesPerTemplate)
@@ -1111,7 +1144,27 @@ public sealed class World
     /// An instance of a recyclable template: where it goes back to; its objects in creation order (the root first),
     /// each one's parent among them, component count and built look; its components in the order they were added.
     /// </summary>
-    private sealed record Instance(Template Template, SceneObject[] Objects, int[] Parents, int[] ComponentCounts, Component[] Components, SceneObject.BuiltLook[] Looks);
+    private sealed class Instance(Template template, Shape shape, SceneObject[] objects, Component[] components)
+    {
+        /// <summary>The template it was last made by.</summary>
+        public Template Template { get; set; } = template;
+
+        public Shape Shape { get; } = shape;
+
+        public SceneObject[] Objects { get; } = objects;
+
+        public Component[] Components { get; } = components;
+    }
+
+    /// <summary>
+    /// The tree a recyclable template builds: each object's parent among them, its component count and its built look,
+    /// and the types of the components in the order they were added; and the pool its spares go to.
+    /// </summary>
+    private sealed record Shape(object Pool, int[] Parents, int[] ComponentCounts, Type[] ComponentTypes, SceneObject.BuiltLook[] Looks)
+    {
+        public bool SameTree(Shape other) =>
+            Parents.AsSpan().SequenceEqual(other.Parents) && ComponentCounts.AsSpan().SequenceEqual(other.ComponentCounts) && ComponentTypes.AsSpan().SequenceEqual(other.ComponentTypes);
+    }
 
     /// <summary>What a fresh build of a recyclable template makes, as it makes it.</summary>
     private sealed class Recording

@@ -236,6 +236,9 @@ public sealed class Canvas : Component
         _rect = null;
         _isRoot = false;
         _rectAbove = false;
+        _laidWidth = -1;
+        _laidHeight = -1;
+        _laidScale = float.NaN;
         ForgetRoot();
     }
 

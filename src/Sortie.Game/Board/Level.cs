@@ -46,7 +46,11 @@ public sealed class Level : Component
     public int currentForcedMove;
     public int startDealCount;
     public List<Tray> trays = [];
+
+    /// <summary>Every soldier dealt on this level that is still in the scene, on a tray, between trays or in battle.</summary>
     public List<Soldier> soldiersAll = [];
+
+    /// <summary>The soldiers sent into battle that are still in the scene, in the order they were sent.</summary>
     public List<Soldier> soldiersInBattle = [];
     public Tray? selectedTray;
     public List<Enemy> enemies = [];
@@ -720,8 +724,9 @@ public sealed class Level : Component
     }
 
     /// <summary>
-    /// Takes a soldier off the board into the battle and onto its record. Soldiers gone from the scene leave the
-    /// record now and then, the others keeping their order: kept for good, a long battle held on to thousands.
+    /// Takes a soldier off the board into the battle and onto its record. A soldier leaves the record as it leaves the
+    /// scene (<see cref="ForgetSoldier"/>); any gone while no level was in play are looked for now and then, the others
+    /// keeping their order: kept for good, a long battle held on to thousands.
     /// </summary>
     public void AddSoldierToBattleField(Soldier soldier)
     {

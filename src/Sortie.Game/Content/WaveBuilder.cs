@@ -13,6 +13,10 @@ public static class WaveBuilder
 {
     public const string DefaultEnemyMesh = "Enemy";
 
+    // Every enemy is built as the same tree, and so is every wave's root: an enemy that has gone comes back as any other.
+    private const string EnemyPool = "Enemy";
+    private const string WavePool = "Wave";
+
     // The templates of a wave read from content, made once: every level that brings the wave takes its waves and
     // enemies from the same spares.
     private static readonly ConditionalWeakTable<WaveDefinition, Templates> Made = new();
@@ -118,7 +122,7 @@ public static class WaveBuilder
         }
     }
 
-    /// <summary>A wave's own template and one for each of its enemies.</summary>
+    /// <summary>A wave's own template and one for each of its enemies, all recyclable.</summary>
     private sealed class Templates
     {
         public Templates(WaveDefinition wave)
@@ -128,10 +132,10 @@ public static class WaveBuilder
             {
                 var definition = wave.Enemies[i];
                 var name = "Enemy " + i;
-                Enemies[i] = new Template(wave.Name + " " + name, w => BuildEnemy(w, definition, name), root => SetEnemy(root, definition));
+                Enemies[i] = new Template(wave.Name + " " + name, w => BuildEnemy(w, definition, name), root => SetEnemy(root, definition), EnemyPool);
             }
 
-            Wave = new Template(ContentNames.WavePrefix + wave.Name, w => Build(w, wave), root => AddEnemies(root.World, wave, root));
+            Wave = new Template(ContentNames.WavePrefix + wave.Name, w => Build(w, wave), root => AddEnemies(root.World, wave, root), WavePool);
         }
 
         public Template Wave { get; }

@@ -172,6 +172,38 @@ public class Template_Recycling
         Assert.True(other.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Templates_of_one_pool_take_each_others_spares_only_while_they_build_the_same_tree(bool otherTree, bool shared)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FixedDelta = 0.1f });
+        var world = host.World;
+        SceneObject Unit(World w, string name, bool withChild)
+        {
+            var root = new SceneObject(w, name) { Tag = name };
+            root.AddComponent<MeshRenderer>().Mesh = name;
+            if (withChild)
+            {
+                new SceneObject(w, "part", root.Transform).Transform.LocalPosition = Vector3.UnitY;
+            }
+
+            return root;
+        }
+
+        var red = new Template("Red", w => Unit(w, "Red", true), r => r.GetComponent<MeshRenderer>()!.Mesh = "Red", "Unit");
+        var blue = new Template("Blue", w => Unit(w, "Blue", !otherTree), r => r.GetComponent<MeshRenderer>()!.Mesh = "Blue", "Unit");
+        var firstBlue = world.Instantiate(blue, Vector3.Zero, Quaternion.Identity);
+        var firstRed = world.Instantiate(red, Vector3.Zero, Quaternion.Identity);
+        world.Destroy(firstRed);
+        host.Step(2);
+
+        var next = world.Instantiate(blue, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(shared, ReferenceEquals(firstRed, next));
+        Assert.Equal(("Blue", "Blue", "Blue"), (next.Name, next.Tag, next.GetComponent<MeshRenderer>()!.Mesh));
+        Assert.Equal(firstBlue.Transform.ChildCount, next.Transform.ChildCount);
+    }
+
     [Fact]
     public void A_template_with_a_component_that_cannot_be_renewed_builds_afresh()
     {

@@ -33,6 +33,42 @@ public class Transform_Space
     }
 
     [Theory]
+    [InlineData("position")]
+    [InlineData("rotation")]
+    [InlineData("nothing")]
+    public void Descendants_follow_every_move_of_an_ancestor_whatever_was_read_between(string read)
+    {
+        var root = new SceneObject(_host.World, "root");
+        var mid = new SceneObject(_host.World, "mid", root.Transform);
+        mid.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var leaf = new SceneObject(_host.World, "leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var sibling = new SceneObject(_host.World, "sibling", mid.Transform);
+
+        for (var step = 1; step <= 4; step++)
+        {
+            // Moved, then only part of the tree brought up to date, then moved again, as a battle's passes do.
+            root.Transform.Position = new Vector3(0, step, 0);
+            switch (read)
+            {
+                case "position":
+                    _ = leaf.Transform.Position;
+                    break;
+                case "rotation":
+                    _ = leaf.Transform.Rotation;
+                    break;
+            }
+
+            _ = sibling.Transform.Rotation;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * MathF.PI / 2);
+            root.Transform.SetPositionAndRotation(new Vector3(10 * step, 0, 0), turn);
+
+            Near(new Vector3(10 * step, 0, 0) + Vector3.Transform(new Vector3(1, 0, 1), turn), leaf.Transform.Position);
+            Near(Vector3.Transform(Vector3.UnitZ, turn), leaf.Transform.Forward);
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void SetParent_keeps_world_placement_only_when_asked(bool keep)

@@ -29,12 +29,13 @@ public class Unit_Recycling
         f.World.Destroy(Root(first, kind));
         f.Host.Step(2);
 
-        // The first is taken back from the spares, the second is built afresh; both then get the same start.
+        // The first is made of the spares (an enemy of any kind, as every enemy is built alike), the second is built
+        // afresh; both then get the same start.
         var again = Make(f, kind);
         var fresh = Make(f, kind);
-        Assert.Same(first, again);
-        Assert.NotSame(first, fresh);
         Assert.Equal(1, again.SceneObject.Generation);
+        Assert.Equal(1, Root(again, kind).Generation);
+        Assert.Equal(0, Root(fresh, kind).Generation);
         f.Host.Step(3);
 
         Assert.Equal(Dump(Root(fresh, kind)), Dump(Root(again, kind)));
