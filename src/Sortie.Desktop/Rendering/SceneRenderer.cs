@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private const float ShadowHeight = 0.012f;
 
+    // Merged figures in a frame from which the next frame draws them by the side they are seen from.
+    private const int CrowdBySide = 256;
+
     private readonly ModelLibrary _models;
     private readonly SceneShaders _shaders;
     private readonly SpriteAtlas _atlas;
@@ -37,6 +40,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
     private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = [];
     private double _time;
+    private int _figures;
+    private bool _bySide;
     private float _pixelsToWorld;
 
     public SceneRenderer(ModelLibrary models, SceneShaders shaders, SpriteAtlas atlas)
@@ -216,6 +221,9 @@ internal sealed class SceneRenderer : IDisposable
             _scenery[i].Clear();
         }
 
+        // Each side a figure is seen from is a draw of its own, which pays only where a crowd shares them.
+        _bySide = _figures >= CrowdBySide;
+        _figures = 0;
         _emitters.Clear();
         _trails.Clear();
         _shadows.Clear();
@@ -336,6 +344,7 @@ internal sealed class SceneRenderer : IDisposable
         var merged = model.Merged is not null && outlineWidth <= 0f && glow == Vector3.Zero
             && (tint ?? model.Merged[0].Color) is { W: >= 0.999f, X: <= 1f, Y: <= 1f, Z: <= 1f };
         var parts = merged ? model.Merged! : model.Parts;
+        _figures += merged ? 1 : 0;
         if (merged && model.Lods.Length > 0)
         {
             var depth = Vector3.Dot(t.Position - Rig.Position, Rig.Forward);
@@ -371,7 +380,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var list = color.W < 0.999f ? _translucent[part.Mesh]
                 : model.Scenery && _sceneryCache is not null ? _scenery[part.Mesh]
-                : merged ? _opaque[FacingMesh(part.Mesh, placed)]
+                : merged && _bySide ? _opaque[FacingMesh(part.Mesh, placed)]
                 : _opaque[part.Mesh];
             list.Add(WithColor(placed, color));
             if (outlineWidth > 0f && part.Motion != PartMotion.None)
