@@ -6,7 +6,9 @@ namespace Sortie.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _value = string.Empty;
+    // Null while a number set by ShowNumber has not been read as text yet.
+    private string? _value = string.Empty;
+    private int _number;
     private float _fontSize = 36f;
     private TextAlignment _alignment = TextAlignment.MiddleCenter;
 
@@ -15,8 +17,19 @@ public sealed class Text : Graphic
     /// <summary>The text shown; null reads back as empty.</summary>
     public string Value
     {
-        get => _value;
+        get => _value ??= NumberDigits.Of(_number);
         set => _value = value ?? string.Empty;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="number"/> in plain digits. The digits are written out only when the text is read,
+    /// so a figure changing many times between two drawn frames (a wall under fire) builds at most one string
+    /// a frame, and none where nothing draws.
+    /// </summary>
+    public void ShowNumber(int number)
+    {
+        _number = number;
+        _value = null;
     }
 
     /// <summary>Height of a line in canvas units.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sortie.Engine.Core;
 using Sortie.Engine.UI;
 
@@ -24,14 +23,14 @@ public sealed class Mechanics : Component
 
         if (healthText is { } text)
         {
-            text.Value = Game.properties.wallHealth.ToString(CultureInfo.InvariantCulture);
+            text.ShowNumber(Game.properties.wallHealth);
         }
     }
 
     public void Init() => ResetHealthSlider();
 
     /// <summary>Shows a health state at once, without a tween.</summary>
-    public void UpdateHealthBar(float fillAmount, string healthAmountText)
+    public void UpdateHealthBar(float fillAmount, int healthAmount)
     {
         if (healthSliderImage is { } bar)
         {
@@ -42,7 +41,7 @@ public sealed class Mechanics : Component
 
         if (healthText is { } text)
         {
-            text.Value = healthAmountText;
+            text.ShowNumber(healthAmount);
         }
     }
 }

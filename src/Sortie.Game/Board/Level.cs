@@ -516,7 +516,7 @@ public sealed class Level : Component
     {
         var maximum = Game.properties.wallHealth;
         wallHealth = Math.Clamp(wallHealth - hitPower, 0, Math.Max(0, maximum));
-        mechanics?.UpdateHealthBar(maximum > 0 ? wallHealth / (float)maximum : 0f, NumberText.Of(wallHealth));
+        mechanics?.UpdateHealthBar(maximum > 0 ? wallHealth / (float)maximum : 0f, wallHealth);
         if (wallHealth <= 0)
         {
             Singleton<Game>.Instance?.GameFail();

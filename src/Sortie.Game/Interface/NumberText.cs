@@ -1,21 +1,19 @@
-using System.Globalization;
+using Sortie.Engine.UI;
 
 namespace Quarn;
 
 /// <summary>
-/// The digits of small whole numbers, each made once, so a label that counts every frame (coins counting up
-/// on a win, the wall's health under fire, the deal charge) builds no string after it has shown a figure once.
+/// Figures as labels show them, small ones made once (see <see cref="NumberDigits"/>), so a counter that
+/// changes every frame builds no string after it has shown a figure once.
 /// </summary>
 public static class NumberText
 {
-    private const int Cached = 10_000;
+    private const int Cached = NumberDigits.Cached;
 
-    private static readonly string?[] Digits = new string?[Cached];
     private static readonly Dictionary<long, string> Fractions = [];
 
     /// <summary>The number in plain digits, as <c>ToString</c> with the invariant culture writes it.</summary>
-    public static string Of(int value) =>
-        (uint)value < Cached ? Digits[value] ??= Make(value) : Make(value);
+    public static string Of(int value) => NumberDigits.Of(value);
 
     /// <summary>"<paramref name="part"/> / <paramref name="whole"/>", as a counter against its maximum reads.</summary>
     public static string Fraction(int part, int whole)
@@ -37,6 +35,4 @@ public static class NumberText
             return text;
         }
     }
-
-    private static string Make(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace Sortie.Engine.UI;
+
+/// <summary>
+/// The digits of small whole numbers, each made once, so a label that counts every frame (coins counting up
+/// on a win, the wall's health under fire, the deal charge) builds no string after it has shown a figure once.
+/// </summary>
+public static class NumberDigits
+{
+    /// <summary>Numbers from 0 up to this one less are kept once made.</summary>
+    public const int Cached = 10_000;
+
+    private static readonly string?[] Digits = new string?[Cached];
+
+    /// <summary>The number in plain digits, as <c>ToString</c> with the invariant culture writes it.</summary>
+    public static string Of(int value) =>
+        (uint)value < Cached ? Digits[value] ??= Make(value) : Make(value);
+
+    private static string Make(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
