@@ -17,5 +17,17 @@ public static class NumberDigits
     public static string Of(int value) =>
         (uint)value < Cached ? Digits[value] ??= Make(value) : Make(value);
 
+    /// <summary>
+    /// Makes the digits of 0 to <paramref name="highest"/> (as far as they are kept) now, so a figure that will
+    /// count down through them, such as a wall's health, builds none while it is being drawn.
+    /// </summary>
+    public static void Prepare(int highest)
+    {
+        for (var value = Math.Min(highest, Cached - 1); value >= 0; value--)
+        {
+            Digits[value] ??= Make(value);
+        }
+    }
+
     private static string Make(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -23,6 +23,7 @@ public sealed class Mechanics : Component
 
         if (healthText is { } text)
         {
+            NumberDigits.Prepare(Game.properties.wallHealth);
             text.ShowNumber(Game.properties.wallHealth);
         }
     }
