@@ -15,6 +15,16 @@ internal sealed class MeshData
     private readonly List<Vector4> _shades = [];
     private readonly List<ushort> _indices = [];
 
+    private const int ArrayBuffer = 0x8892;
+
+    // raylib's buffers of an uploaded mesh: positions, texture coordinates, normals, colours.
+    private const int PositionBuffer = 0;
+    private const int NormalBuffer = 2;
+    private const int ColourBuffer = 3;
+
+    private static readonly unsafe delegate* unmanaged<int, uint, void> BindBuffer = (delegate* unmanaged<int, uint, void>)GlEntry("glBindBuffer");
+    private static readonly unsafe delegate* unmanaged<int, nint, nint, void*, void> GetBufferSubData = (delegate* unmanaged<int, nint, nint, void*, void>)GlEntry("glGetBufferSubData");
+
     /// <summary>The shade new vertices get: white keeps the instance colour as it is.</summary>
     public Vector4 Shade { get; set; } = Vector4.One;
 
@@ -590,6 +600,48 @@ internal sealed class MeshData
         mesh.Colors = null;
         return mesh;
     }
+
+    /// <summary>Whether <see cref="ReadBack"/> can read an uploaded mesh: it needs the GL library itself.</summary>
+    public static unsafe bool CanReadBack => BindBuffer != null && GetBufferSubData != null;
+
+    /// <summary>
+    /// The mesh <see cref="Upload"/> made, read back from the GPU and the indices raylib keeps: the same vertices, and
+    /// shades that upload to the same bytes again. Only where <see cref="CanReadBack"/>.
+    /// </summary>
+    public static unsafe MeshData ReadBack(Mesh mesh)
+    {
+        var data = new MeshData();
+        var count = mesh.VertexCount;
+        var positions = new Vector3[count];
+        var normals = new Vector3[count];
+        var colours = new Color[count];
+        fixed (Vector3* p = positions, n = normals)
+        fixed (Color* c = colours)
+        {
+            Read(mesh.VboId[PositionBuffer], p, count * sizeof(Vector3));
+            Read(mesh.VboId[NormalBuffer], n, count * sizeof(Vector3));
+            Read(mesh.VboId[ColourBuffer], c, count * sizeof(Color));
+        }
+
+        BindBuffer(ArrayBuffer, 0);
+        data._positions.AddRange(positions);
+        data._normals.AddRange(normals);
+        foreach (var colour in colours)
+        {
+            data._shades.Add(new Vector4(colour.R, colour.G, colour.B, colour.A) / 255f);
+        }
+
+        data._indices.AddRange(new ReadOnlySpan<ushort>(mesh.Indices, mesh.TriangleCount * 3));
+        return data;
+    }
+
+    private static unsafe void Read(uint buffer, void* into, int bytes)
+    {
+        BindBuffer(ArrayBuffer, buffer);
+        GetBufferSubData(ArrayBuffer, 0, bytes, into);
+    }
+
+    private static nint GlEntry(string name) => GlFunctions.Find(name) is not 0 and var found ? found : GlFunctions.Proc(name);
 
     private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 

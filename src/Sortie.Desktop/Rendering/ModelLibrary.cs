@@ -124,7 +124,8 @@ internal sealed class ModelLibrary : IDisposable
         ref var built = ref facing.Meshes[side];
         if (built < 0)
         {
-            var without = facing.Data.WithoutFacing(FacingSide.Directions[side], FacingSide.Cosine);
+            var data = facing.Data ?? MeshData.ReadBack(_meshes[mesh]);
+            var without = data.WithoutFacing(FacingSide.Directions[side], FacingSide.Cosine);
             built = without is null ? mesh : Add(without.Upload());
         }
 
@@ -303,7 +304,9 @@ internal sealed class ModelLibrary : IDisposable
                 if (motion != PartMotion.None)
                 {
                     var bounds = data.Bounds();
-                    _facing.Add(mesh, new FacingBody(data, new Vector3(bounds.X, bounds.Y, bounds.Z), bounds.W, [.. Enumerable.Repeat(-1, FacingSide.Directions.Length)]));
+                    // The welded vertices are not kept where they can be read back from the GPU: most runs never
+                    // draw a crowd near enough to want a side's version, and the rest read them back once a side.
+                    _facing.Add(mesh, new FacingBody(MeshData.CanReadBack ? null : data, new Vector3(bounds.X, bounds.Y, bounds.Z), bounds.W, [.. Enumerable.Repeat(-1, FacingSide.Directions.Length)]));
                 }
 
                 merged.Add(new ModelPart(mesh, Matrix4x4.Identity, true, fallback ?? Vector4.One, Vector4.One, motion));
@@ -592,5 +595,5 @@ internal sealed class ModelLibrary : IDisposable
     }
 
     /// <summary>A merged part kept for making its versions without faces turned away, and those made so far by side.</summary>
-    private sealed record FacingBody(MeshData Data, Vector3 Center, float Radius, int[] Meshes);
+    private sealed record FacingBody(MeshData? Data, Vector3 Center, float Radius, int[] Meshes);
 }
