@@ -47,7 +47,10 @@ public sealed class GameRenderer : IDisposable
         set => _scene.BetweenDraws = value;
     }
 
-    /// <summary>Clears the window and draws the 3D scene through the World's main camera.</summary>
+    /// <summary>
+    /// Clears the window and draws the 3D scene through the World's main camera; the interface's kept picture is
+    /// brought up to date first, so that the scene and the interface over it go to the rasteriser together.
+    /// </summary>
     public void DrawScene(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -55,14 +58,18 @@ public sealed class GameRenderer : IDisposable
         // The nudge lasts the one frame after the haptic played, alternating sides so it never drifts.
         _scene.Nudge = _nudges > 0 ? new Vector3((_nudges % 2 == 0 ? 1f : -1f) * 0.06f, -0.04f, 0f) : Vector3.Zero;
         _nudges = 0;
+        _scene.Aim(world);
+        _interface.Prepare(world);
         _scene.Draw(world);
     }
 
-    /// <summary>Draws the canvases over the scene.</summary>
+    /// <summary>Draws the canvases over the scene and hands the frame to the rasteriser.</summary>
     public void DrawInterface(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        _interface.Draw(world);
+        _interface.Draw();
+
+        // One hand-over for the whole frame: on a software renderer each wakes every one of its threads.
         _fonts.SendNext();
         GlFlush.Run();
     }

@@ -74,13 +74,27 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>A small shift of the eye for this frame only (the haptics nudge).</summary>
     public Vector3 Nudge { get; set; }
 
+    /// <summary>Takes this frame's camera (with the nudge), which the interface places its world-space canvases with before the scene is drawn.</summary>
+    public void Aim(World world)
+    {
+        var camera = world.MainCamera;
+        HasCamera = camera is not null && !camera.IsDestroyed;
+        if (!HasCamera)
+        {
+            return;
+        }
+
+        var t = camera!.Transform;
+        FieldOfView = camera.FieldOfView;
+        Rig = new CameraRig(t.Position + Nudge, t.Rotation, camera.FieldOfView, world.Screen.Aspect, camera.NearClip, camera.FarClip);
+    }
+
+    /// <summary>Draws the scene through the camera <see cref="Aim"/> took this frame.</summary>
     public unsafe void Draw(World world)
     {
         var width = world.Screen.Width;
         var height = world.Screen.Height;
         UiEmitters.Clear();
-        var camera = world.MainCamera;
-        HasCamera = camera is not null && !camera.IsDestroyed;
         if (!HasCamera)
         {
             Raylib.ClearBackground(Palette.Ray(Palette.SkyBottom));
@@ -89,13 +103,11 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var t = camera!.Transform;
+        var camera = world.MainCamera!;
 
         // The sky is only painted when the top of the view rises above the horizon; the game's camera looks down at the ground.
-        var topOfView = Vector3.Transform(new Vector3(0f, MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 1f), t.Rotation);
+        var topOfView = Vector3.Transform(new Vector3(0f, MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 1f), camera.Transform.Rotation);
         var sky = topOfView.Y > 0f;
-        FieldOfView = camera.FieldOfView;
-        Rig = new CameraRig(t.Position + Nudge, t.Rotation, camera.FieldOfView, world.Screen.Aspect, camera.NearClip, camera.FarClip);
         _time = world.Time.Time;
         _pixelsToWorld = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / height;
         Collect(world);
@@ -159,10 +171,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-
-        // The scene goes to the rasteriser in one hand-over: on a software renderer each hand-over wakes every one of
-        // its threads, which cost more than starting on the opaque things a little earlier gained.
-        GlFlush.Run();
     }
 
     public void Dispose() => _sceneryCache?.Dispose();

@@ -34,6 +34,7 @@ internal sealed class UiRenderer : IDisposable
     private List<Entry> _entries = [];
     private List<Entry> _previous = [];
     private float _height;
+    private bool _kept;
 
     public UiRenderer(SpriteAtlas atlas, FontSet fonts, SceneRenderer scene)
     {
@@ -46,7 +47,11 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>How many encoded texts are cached; a steady frame adds none.</summary>
     public int CachedTexts => _texts.Count;
 
-    public void Draw(World world)
+    /// <summary>
+    /// Lays the canvases out and brings the kept picture up to date, before the scene: drawn into after the scene,
+    /// the picture would cut the frame's drawing into one more hand-over to the rasteriser.
+    /// </summary>
+    public void Prepare(World world)
     {
         world.Ui.UpdateLayout();
         _texts.NextFrame();
@@ -79,7 +84,20 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        if (!DrawKept(world.Screen.Width, world.Screen.Height))
+        _kept = RedrawKept(world.Screen.Width, world.Screen.Height);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws the widgets <see cref="Prepare"/> collected over the scene, then the interface particles.</summary>
+    public void Draw()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (_kept)
+        {
+            _cache.Composite();
+        }
+        else
         {
             for (var i = 0; i < _entries.Count; i++)
             {
@@ -276,11 +294,11 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws this frame's widgets through the kept picture: only the rectangles where the list changed are
-    /// drawn again. False (and the picture forgotten) when the window cannot keep one or so much changed that
-    /// drawing straight to the screen is cheaper; the caller then does.
+    /// Brings the kept picture up to this frame's widgets: only the rectangles where the list changed are drawn
+    /// again. False (and the picture forgotten) when the window cannot keep one or so much changed that drawing
+    /// straight to the screen is cheaper; the widgets are then drawn over the scene one by one.
     /// </summary>
-    private bool DrawKept(int width, int height)
+    private bool RedrawKept(int width, int height)
     {
         if (!_cache.Begin(width, height) || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
         {
@@ -325,7 +343,6 @@ internal sealed class UiRenderer : IDisposable
             _cache.EndRedraw();
         }
 
-        _cache.Composite();
         return true;
     }
 
