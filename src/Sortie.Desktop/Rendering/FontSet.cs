@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quarn;
 using Raylib_cs;
 
 namespace Sortie.Desktop.Rendering;
@@ -10,6 +11,9 @@ namespace Sortie.Desktop.Rendering;
 internal sealed class FontSet : IDisposable
 {
     public const string FileName = "Comfortaa-Bold.ttf";
+
+    /// <summary>The content folder's folder of fonts.</summary>
+    public const string FontsFolder = "Fonts";
 
     private static readonly int[] Sizes = [28, 56, 104, 168];
 
@@ -35,9 +39,9 @@ internal sealed class FontSet : IDisposable
     private static Task<Prepared?>? s_prepared;
     private static string? s_preparedPath;
 
-    public FontSet(string fontsDirectory, TextWriter? warnings = null)
+    public FontSet(string? contentDirectory, TextWriter? warnings = null)
     {
-        var path = Path.Combine(fontsDirectory, FileName);
+        var path = FontPath(contentDirectory);
         _fonts = new Font[Sizes.Length];
         _unsent = new Rasterised?[Sizes.Length];
         _later = new bool[Sizes.Length];
@@ -76,13 +80,29 @@ internal sealed class FontSet : IDisposable
     public int Count => _fonts.Length;
 
     /// <summary>
-    /// Begins rasterising the font of this folder on worker threads; the next font set made of it takes the glyphs.
+    /// The font file of a content folder (the shipped one when null): its Fonts folder's, or the shipped font's
+    /// when the folder has none, so that a content folder made only of levels still reads in the game's letters.
+    /// </summary>
+    internal static string FontPath(string? contentDirectory)
+    {
+        var shipped = Path.GetFullPath(Path.Combine(ContentNames.DefaultDirectory, FontsFolder, FileName));
+        if (contentDirectory is null)
+        {
+            return shipped;
+        }
+
+        var own = Path.GetFullPath(Path.Combine(contentDirectory, FontsFolder, FileName));
+        return File.Exists(own) ? own : shipped;
+    }
+
+    /// <summary>
+    /// Begins rasterising the font of this content folder on worker threads; the next font set made of it takes the glyphs.
     /// The largest size is left for when it is first drawn with, unless the window opens taller than
     /// <see cref="TallWindow"/> (<paramref name="windowHeight"/>), where it is drawn with from the start.
     /// </summary>
-    public static void Prepare(string fontsDirectory, int windowHeight)
+    public static void Prepare(string? contentDirectory, int windowHeight)
     {
-        var path = Path.Combine(fontsDirectory, FileName);
+        var path = FontPath(contentDirectory);
         s_preparedPath = path;
         var ahead = windowHeight > TallWindow ? Sizes.Length : Sizes.Length - 1;
         Interlocked.CompareExchange(ref s_prepared, Task.Run(() => Rasterise(path, ahead)), null);
