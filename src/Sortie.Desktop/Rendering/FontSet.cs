@@ -307,7 +307,20 @@ internal sealed class FontSet : IDisposable
 
             Mipmaps.Fill(top, new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
             Raylib.UnloadImage(atlas);
-            return new Rasterised(fontSize, codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, atlas.Width, atlas.Height, format);
+
+            // The atlas is a power of two tall and the glyphs fill only its top rows (raylib adds a few white pixels in
+            // the bottom corner): until it is sent (the larger sizes wait for a later frame) the empty rows between are
+            // not kept, only sent as the nothing they are.
+            int[]? rows = null;
+            if (channels == 1 && TextureUpload.RowsSupported)
+            {
+                rows = TextureUpload.UsedRows((byte*)chain, atlas.Width, atlas.Height);
+                var full = chain;
+                chain = TextureUpload.KeepRows((byte*)full, rows, atlas.Width, atlas.Height);
+                NativeMemory.Free(full);
+            }
+
+            return new Rasterised(fontSize, codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, rows, atlas.Width, atlas.Height, format);
         }
     }
 
@@ -347,7 +360,8 @@ internal sealed class FontSet : IDisposable
     private sealed record Prepared(byte[] Data, Rasterised?[] Sizes);
 
     /// <summary>One size of the font, made off the window's thread: raylib's glyphs and rectangles and the atlas's mip chain.</summary>
-    private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, int Width, int Height, PixelFormat Format)
+    /// <remarks><see cref="Rows"/>, when there, is the empty band of rows of each level that <see cref="Chain"/> leaves out.</remarks>
+    private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, int[]? Rows, int Width, int Height, PixelFormat Format)
     {
         /// <summary>The font drawing from <paramref name="texture"/>, with these glyphs and rectangles.</summary>
         public unsafe Font Font(Texture2D texture) => new()
@@ -365,8 +379,8 @@ internal sealed class FontSet : IDisposable
         {
             try
             {
-                return Format == PixelFormat.UncompressedGrayscale
-                    ? TextureUpload.WhiteCoverage((void*)Chain, Width, Height)
+                return Rows is not null ? TextureUpload.WhiteCoverage((byte*)Chain, Rows, Width, Height)
+                    : Format == PixelFormat.UncompressedGrayscale ? TextureUpload.WhiteCoverage((void*)Chain, Width, Height)
                     : TextureUpload.GreyAlpha((void*)Chain, Width, Height);
             }
             finally
