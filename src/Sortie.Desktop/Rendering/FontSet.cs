@@ -308,19 +308,17 @@ internal sealed class FontSet : IDisposable
             Mipmaps.Fill(top, new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
             Raylib.UnloadImage(atlas);
 
-            // The atlas is a power of two tall and the glyphs fill only its top rows (raylib adds a few white pixels in
-            // the bottom corner): until it is sent (the larger sizes wait for a later frame) the empty rows between are
-            // not kept, only sent as the nothing they are.
-            int[]? rows = null;
-            if (channels == 1 && TextureUpload.RowsSupported)
+            // Most of an atlas is empty: around the glyphs, and the rows below them to the next power of two. Until it
+            // is sent (the larger sizes wait for a later frame) its runs of nothing are not kept, only sent as zeros.
+            ZeroRuns? packed = null;
+            if (channels == 1 && TextureUpload.RunsSupported)
             {
-                rows = TextureUpload.UsedRows((byte*)chain, atlas.Width, atlas.Height);
-                var full = chain;
-                chain = TextureUpload.KeepRows((byte*)full, rows, atlas.Width, atlas.Height);
-                NativeMemory.Free(full);
+                packed = ZeroRuns.Pack(new ReadOnlySpan<byte>(chain, bytes));
+                NativeMemory.Free(chain);
+                chain = null;
             }
 
-            return new Rasterised(fontSize, codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, rows, atlas.Width, atlas.Height, format);
+            return new Rasterised(fontSize, codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, packed, atlas.Width, atlas.Height, format);
         }
     }
 
@@ -360,8 +358,8 @@ internal sealed class FontSet : IDisposable
     private sealed record Prepared(byte[] Data, Rasterised?[] Sizes);
 
     /// <summary>One size of the font, made off the window's thread: raylib's glyphs and rectangles and the atlas's mip chain.</summary>
-    /// <remarks><see cref="Rows"/>, when there, is the empty band of rows of each level that <see cref="Chain"/> leaves out.</remarks>
-    private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, int[]? Rows, int Width, int Height, PixelFormat Format)
+    /// <remarks>A one-byte chain is kept as <see cref="Packed"/> where it can be sent from it, <see cref="Chain"/> being 0 then.</remarks>
+    private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, ZeroRuns? Packed, int Width, int Height, PixelFormat Format)
     {
         /// <summary>The font drawing from <paramref name="texture"/>, with these glyphs and rectangles.</summary>
         public unsafe Font Font(Texture2D texture) => new()
@@ -379,7 +377,7 @@ internal sealed class FontSet : IDisposable
         {
             try
             {
-                return Rows is not null ? TextureUpload.WhiteCoverage((byte*)Chain, Rows, Width, Height)
+                return Packed is not null ? TextureUpload.WhiteCoverage(Packed, Width, Height)
                     : Format == PixelFormat.UncompressedGrayscale ? TextureUpload.WhiteCoverage((void*)Chain, Width, Height)
                     : TextureUpload.GreyAlpha((void*)Chain, Width, Height);
             }
@@ -390,6 +388,10 @@ internal sealed class FontSet : IDisposable
         }
 
         /// <summary>Frees the atlas's pixels without sending them.</summary>
-        public unsafe void Discard() => NativeMemory.Free((void*)Chain);
+        public unsafe void Discard()
+        {
+            NativeMemory.Free((void*)Chain);
+            Packed?.Dispose();
+        }
     }
 }

@@ -76,109 +76,45 @@ internal static unsafe class TextureUpload
         return Load(chain, width, height, PixelFormat.UncompressedGrayscale, false, 1, R8, Red, swizzle);
     }
 
-    /// <summary>Whether a one-byte chain can be sent a few rows at a time (<see cref="KeepRows"/>): it needs the GL library itself.</summary>
-    public static bool RowsSupported => Reachable && SubImage2D != null;
+    /// <summary>Whether a one-byte chain can be sent from <see cref="ZeroRuns"/>, a band of rows at a time: it needs the GL library itself.</summary>
+    public static bool RunsSupported => Reachable && SubImage2D != null;
 
     /// <summary>
-    /// The longest band of all-zero rows in each level of a one-byte mip chain, as its first row and the row after
-    /// it, two numbers a level (an empty band where there is none).
+    /// <see cref="WhiteCoverage(void*, int, int)"/> for a mip chain kept as <see cref="ZeroRuns"/>: read back a band of rows
+    /// at a time as it is sent, so the texture is the very one the whole chain makes. Only where <see cref="RunsSupported"/>.
     /// </summary>
-    public static int[] UsedRows(byte* chain, int width, int height)
+    public static Texture2D WhiteCoverage(ZeroRuns chain, int width, int height)
     {
-        var levels = Mipmaps.Levels(width, height);
-        var gaps = new int[2 * levels];
-        var level = chain;
-        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            int run = 0, best = 0, end = 0;
-            for (var y = 0; y < h; y++)
-            {
-                run = new ReadOnlySpan<byte>(level + ((long)y * w), w).IndexOfAnyExcept((byte)0) < 0 ? run + 1 : 0;
-                if (run > best)
-                {
-                    (best, end) = (run, y + 1);
-                }
-            }
-
-            (gaps[2 * i], gaps[(2 * i) + 1]) = (end - best, end);
-            level += (long)w * h;
-        }
-
-        return gaps;
-    }
-
-    /// <summary>A copy of a one-byte mip chain without the empty band of each level (<paramref name="gaps"/>), freed with <see cref="NativeMemory.Free"/>.</summary>
-    public static void* KeepRows(byte* chain, int[] gaps, int width, int height)
-    {
-        var total = 0L;
-        for (int i = 0, w = width, h = height; 2 * i < gaps.Length; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            total += (long)(h - (gaps[(2 * i) + 1] - gaps[2 * i])) * w;
-        }
-
-        var kept = (byte*)NativeMemory.Alloc((nuint)Math.Max(1L, total));
-        var from = chain;
-        var to = kept;
-        for (int i = 0, w = width, h = height; 2 * i < gaps.Length; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            var above = (long)gaps[2 * i] * w;
-            var below = (long)(h - gaps[(2 * i) + 1]) * w;
-            Buffer.MemoryCopy(from, to, above, above);
-            Buffer.MemoryCopy(from + ((long)gaps[(2 * i) + 1] * w), to + above, below, below);
-            to += above + below;
-            from += (long)w * h;
-        }
-
-        return kept;
-    }
-
-    /// <summary>
-    /// <see cref="WhiteCoverage(void*, int, int)"/> for a chain cut down by <see cref="KeepRows"/>: the rows kept are sent
-    /// as they are, the band left out as zero, so the texture is the very one the whole chain makes. Only where <see cref="RowsSupported"/>.
-    /// </summary>
-    public static Texture2D WhiteCoverage(byte* kept, int[] gaps, int width, int height)
-    {
+        ArgumentNullException.ThrowIfNull(chain);
         var swizzle = stackalloc int[] { One, One, One, Red };
         var texture = Load(null, width, height, PixelFormat.UncompressedGrayscale, false, 1, R8, Red, swizzle);
-        var zeros = (byte*)NativeMemory.AllocZeroed((nuint)Math.Max(1, width * ZeroRows));
+        var band = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, width * BandRows));
         try
         {
             BindTexture(Texture2D, texture.Id);
             PixelStore(UnpackAlignment, 1);
-            for (int level = 0, w = width, h = height; 2 * level < gaps.Length; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            var at = default(ZeroRuns.Cursor);
+            for (int level = 0, w = width, h = height; level < Mipmaps.Levels(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             {
-                var (gap, after) = (gaps[2 * level], gaps[(2 * level) + 1]);
-                kept = SendRows(level, w, 0, gap, kept);
-                for (var y = gap; y < after; y += ZeroRows)
+                for (var y = 0; y < h; y += BandRows)
                 {
-                    SubImage2D(Texture2D, level, 0, y, w, Math.Min(ZeroRows, after - y), Red, UnsignedByte, zeros);
+                    var rows = Math.Min(BandRows, h - y);
+                    chain.Unpack(ref at, new Span<byte>(band, rows * w));
+                    SubImage2D(Texture2D, level, 0, y, w, rows, Red, UnsignedByte, band);
                 }
-
-                kept = SendRows(level, w, after, h - after, kept);
             }
         }
         finally
         {
             BindTexture(Texture2D, 0);
-            NativeMemory.Free(zeros);
+            NativeMemory.Free(band);
         }
 
         return texture;
     }
 
-    /// <summary>Sends <paramref name="rows"/> one-byte rows from <paramref name="pixels"/> at row <paramref name="y"/>; returns the pointer past them.</summary>
-    private static byte* SendRows(int level, int w, int y, int rows, byte* pixels)
-    {
-        if (rows > 0)
-        {
-            SubImage2D(Texture2D, level, 0, y, w, rows, Red, UnsignedByte, pixels);
-        }
-
-        return pixels + ((long)rows * w);
-    }
-
-    // Empty rows are sent this many at a time from one zeroed band.
-    private const int ZeroRows = 64;
+    // A chain kept as runs is read back and sent this many rows at a time.
+    private const int BandRows = 64;
 
     /// <summary>
     /// A four-byte RGBA mip chain read from <paramref name="path"/> as it is sent, a band of rows at a time, so
