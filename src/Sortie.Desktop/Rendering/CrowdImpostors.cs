@@ -37,12 +37,12 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec3 viewPosition;
+        uniform vec2 fogRange;
         uniform vec3 atlas;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragTint;
         out vec2 fragTurn;
-        out vec4 fragLook;
+        out vec4 fragEye;
         out vec4 fragClip;
         void main()
         {
@@ -63,10 +63,11 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             float row = floor((slot + 0.5) / atlas.x);
             vec2 origin = vec2(slot - row * atlas.x, row) * atlas.yz;
             fragTexCoord = origin + (q + 0.5) * atlas.yz;
-            fragPosition = world;
             fragTint = tint;
             fragTurn = vec2(cos(angle), sin(angle));
-            fragLook = vec4(dir, m[1].w);
+            // A figure this small is one distance and one direction from the eye: its fog and its line to the eye are the quad's.
+            float fog = clamp((distance(viewPosition, center) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragEye = vec4(-dir, fog * fog);
             gl_Position = mvp * vec4(world, 1.0);
             // The depth of a surface before or behind the quad, along the line to the eye, in the clip space's terms.
             vec4 along = mvp * vec4(dir * m[1].w, 0.0);
@@ -74,19 +75,23 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         }
         """;
 
-    // The scene's light, fog and rim, with the colour and normal read from the picture.
-    private const string ImpostorFragment = $$"""
+    // The scene's light and rim, with the colour and normal read from the picture: the lit shader's, but for the
+    // fog and the line to the eye taken once a figure, and the normal as the picture kept it.
+    private const string ImpostorFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragTint;
         in vec2 fragTurn;
-        in vec4 fragLook;
+        in vec4 fragEye;
         in vec4 fragClip;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
         uniform vec4 colDiffuse;
-        {{SceneShaders.Lighting}}
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
@@ -94,15 +99,18 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             if (albedo.a < 0.004) discard;
             // The picture keeps how far each texel's surface lies before or behind the quad, so figures that overlap
             // cover each other as they would themselves.
-            float deep = (albedo.a - 0.0078) / 0.9922 * 2.0 - 1.0;
-            vec3 surface = fragPosition + fragLook.xyz * deep * fragLook.w;
-            vec2 clip = fragClip.xy + fragClip.zw * deep;
+            vec2 clip = fragClip.xy + fragClip.zw * ((albedo.a - 0.0078) / 0.9922 * 2.0 - 1.0);
             gl_FragDepth = clip.x / clip.y * 0.5 + 0.5;
             vec4 kept = texture(texture2, fragTexCoord);
             vec3 own = kept.xyz * 2.0 - 1.0;
-            vec3 n = normalize(vec3(fragTurn.x * own.x + fragTurn.y * own.z, own.y, fragTurn.x * own.z - fragTurn.y * own.x));
-            vec4 base = vec4(kept.a < 0.5 ? albedo.rgb : albedo.rgb * fragTint, 1.0) * colDiffuse;
-            finalColor = vec4(light(base.rgb, n, surface), 1.0);
+            vec3 n = vec3(fragTurn.x * own.x + fragTurn.y * own.z, own.y, fragTurn.x * own.z - fragTurn.y * own.x);
+            vec3 base = (kept.a < 0.5 ? albedo.rgb : albedo.rgb * fragTint) * colDiffuse.rgb;
+            float wrap = max((dot(n, -lightDirection) + 0.4) / 1.4, 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float away = 1.0 - max(dot(n, fragEye.xyz), 0.0);
+            float rim = away * away * away * clamp(1.0 - n.y, 0.0, 1.0);
+            vec3 lit = base * (ambient + lightColor * wrap) + vec3(0.22) * rim;
+            finalColor = vec4(mix(lit, fogColor, fragEye.w), 1.0);
         }
         """;
 
