@@ -87,6 +87,13 @@ public abstract class Component
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// As <see cref="StartRoutine(IEnumerator)"/>, in the handle of an earlier routine of this component that has
+    /// ended, once the scheduler is done with it (else in a new one): for a routine started again and again by the one
+    /// holder of its handle, which then costs no allocation.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse) => World.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle is not null)

@@ -350,8 +350,13 @@ public sealed class PhysicsWorld
         var n = _colliders.End;
         if (_proxies.Length < n)
         {
-            _proxies = new Proxy[Math.Max(n, _proxies.Length * 2)];
-            _extents = new Extent[_proxies.Length];
+            // Room for twice as many as now: a battle that fills up grows these while it gathers, not again with each
+            // burst of shots later on. The contact sets are sized with them, as most colliders touch one other at most.
+            var size = Math.Max(2 * n, _proxies.Length * 2);
+            _proxies = new Proxy[size];
+            _extents = new Extent[size];
+            _contacts.EnsureCapacity(size);
+            _nextContacts.EnsureCapacity(size);
         }
 
         var continuous = ContinuousContacts;
@@ -438,7 +443,7 @@ public sealed class PhysicsWorld
 
             if (entryCount + cells > _entries.Length)
             {
-                Array.Resize(ref _entries, Math.Max(_entries.Length * 2, entryCount + (int)cells));
+                Array.Resize(ref _entries, Math.Max(_entries.Length * 2, 2 * (entryCount + (int)cells)));
                 _sorted = new CellEntry[_entries.Length];
             }
 

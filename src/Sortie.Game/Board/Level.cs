@@ -28,6 +28,8 @@ public sealed class Level : Component
 
     static Level() => WorldStatics.Register(static () => current = null);
 
+    public Level() => _dealRegenerations = [new DealRegeneration(this), new DealRegeneration(this)];
+
     public static Level? current;
 
     public Camera? mainCamera;
@@ -66,6 +68,10 @@ public sealed class Level : Component
     public bool holdWavesForTutorial;
 
     private Tween? _dealFillTween;
+
+    // Two, as a period starts the next from inside its own last step; with their handles and tweens, used again and again.
+    private readonly DealRegeneration[] _dealRegenerations;
+    private int _lastDealRegeneration;
 
     // How many enemies of each kind (index + 1: neutral is -1) stand on the battlefield list, kept with it, so a
     // waiting soldier learns whether anything is there for it without going through the whole list each frame.
@@ -141,7 +147,7 @@ public sealed class Level : Component
 
         StartOwnRoutine(tutorialTrays.Length > 0 ? SpawnSoldiers_ForTutorial() : SpawnSoldiers_ForStart());
         ResetDeal();
-        dealGenerateCoroutine = StartOwnRoutine(DealGenerateEnum());
+        dealGenerateCoroutine = StartDealGenerate();
     }
 
     public void Pause()
@@ -478,7 +484,7 @@ public sealed class Level : Component
         dealAmount = Math.Clamp(dealAmount + 1, 0, Math.Max(0, maximum));
         ChangeDealGenerateText();
         StopRoutine(dealGenerateCoroutine);
-        dealGenerateCoroutine = dealAmount < maximum ? StartOwnRoutine(DealGenerateEnum()) : null;
+        dealGenerateCoroutine = dealAmount < maximum ? StartDealGenerate() : null;
     }
 
     public void RemoveDeal()
@@ -489,26 +495,60 @@ public sealed class Level : Component
         // A regeneration already under way goes on where it was.
         if (dealGenerateCoroutine is not { IsRunning: true })
         {
-            dealGenerateCoroutine = StartOwnRoutine(DealGenerateEnum());
+            dealGenerateCoroutine = StartDealGenerate();
         }
     }
 
     /// <summary>One regeneration period: the deal button's bar fills over it, then a charge comes back.</summary>
-    public IEnumerator DealGenerateEnum()
+    public IEnumerator DealGenerateEnum() => FreeDealRegeneration().Begin();
+
+    /// <summary>A regeneration period in one of the level's own routine objects and, when it can be, in its last handle.</summary>
+    private RoutineHandle? StartDealGenerate()
     {
-        var duration = Game.properties.dealGenerateDuration;
+        var period = FreeDealRegeneration().Begin();
+        if (SceneObject.IsDestroying || !SceneObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        period.Handle = StartRoutine(period, period.Handle);
+        return period.Handle;
+    }
+
+    /// <summary>
+    /// The routine object the last period did not use, when it is free; a period ends by starting the next from inside
+    /// its own last step, so one of the two is always free then.
+    /// </summary>
+    private DealRegeneration FreeDealRegeneration()
+    {
+        var other = _dealRegenerations[1 - _lastDealRegeneration];
+        if (!other.IsFree && _dealRegenerations[_lastDealRegeneration].IsFree)
+        {
+            other = _dealRegenerations[_lastDealRegeneration];
+        }
+        else
+        {
+            _lastDealRegeneration = 1 - _lastDealRegeneration;
+        }
+
+        // Both still busy (one driven by hand): a fresh one, as a new iterator would be.
+        return other.IsFree ? other : new DealRegeneration(this);
+    }
+
+    /// <summary>The first step of a period: the bar starts filling over it.</summary>
+    private void BeginDealFill(DealRegeneration period, float duration)
+    {
         if (Hud?.dealButtonFillImage is { } fill)
         {
             // The last period's bar may still owe its final step; it must not overwrite the new start.
             _dealFillTween?.Kill();
             fill.FillAmount = 0f;
-            _dealFillTween = World.Tweens.Float(fill, () => fill.FillAmount, value => fill.FillAmount = value, 1f, duration)
+            period.Fill = fill;
+            _dealFillTween = World.Tweens.Float(period.FillTween, fill, period.GetFill, period.SetFill, 1f, duration)
                 .SetEase(Ease.Linear)
                 .BindTo(SceneObject);
+            period.FillTween = _dealFillTween;
         }
-
-        yield return Wait.Seconds(duration);
-        AddDeal();
     }
 
     /// <summary>Full wall health.</summary>
@@ -951,4 +991,86 @@ public sealed class Level : Component
     }
 
     private void ChangeDealGenerateText() => Hud?.ChangeDealGenerateText(dealAmount, Game.properties.maxDealAmount);
+
+    /// <summary>
+    /// <see cref="DealGenerateEnum"/> as an object the level keeps: the same two steps as the iterator it replaces (the
+    /// bar starts filling and the wait begins; then a charge comes back), with no allocation once it has run.
+    /// </summary>
+    private sealed class DealRegeneration : IEnumerator
+    {
+        private readonly Level _level;
+        private Wait? _wait;
+        private float _waitSeconds;
+        private object? _current;
+        private int _step;
+        private bool _stepping;
+
+        public DealRegeneration(Level level)
+        {
+            _level = level;
+            GetFill = () => Fill!.FillAmount;
+            SetFill = value => Fill!.FillAmount = value;
+        }
+
+        public RoutineHandle? Handle { get; set; }
+
+        public Tween? FillTween { get; set; }
+
+        /// <summary>The bar this period's tween fills, read by the tween's accessors.</summary>
+        public Sortie.Engine.UI.Image? Fill { get; set; }
+
+        public Func<float> GetFill { get; }
+
+        public Action<float> SetFill { get; }
+
+        /// <summary>Not in a step, and not the body of a routine that goes on.</summary>
+        public bool IsFree => !_stepping && Handle is not { IsRunning: true };
+
+        public object? Current => _current;
+
+        public DealRegeneration Begin()
+        {
+            _step = 0;
+            _current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            _stepping = true;
+            try
+            {
+                switch (_step)
+                {
+                    case 0:
+                        _step = 1;
+                        var duration = Game.properties.dealGenerateDuration;
+                        _level.BeginDealFill(this, duration);
+
+                        // A wait says only how long; the period's length is the same every time.
+                        if (_wait is null || _waitSeconds != duration)
+                        {
+                            _wait = Wait.Seconds(duration);
+                            _waitSeconds = duration;
+                        }
+
+                        _current = _wait;
+                        return true;
+                    case 1:
+                        _step = 2;
+                        _current = null;
+                        _level.AddDeal();
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+            finally
+            {
+                _stepping = false;
+            }
+        }
+
+        public void Reset() => Begin();
+    }
 }
