@@ -338,8 +338,8 @@ public static class SortieCommand
         // window opens at the size it recorded, which its file says, so there the content comes first.
         using var early = options.Replay is null ? new WindowHost(options, script, output, error) : null;
 
-        // The sprites and the glyphs are made meanwhile, for the window's height; they need no window until they are uploaded.
-        GameRenderer.Prepare(early?.PlannedHeight ?? options.Height);
+        // The sprites and the glyphs (of the content folder played) are made meanwhile, for the window's height; they need no window until they are uploaded.
+        GameRenderer.Prepare(options.ContentDirectory, early?.PlannedHeight ?? options.Height);
         var loading = Task.Run(() => GameContent.Load(options.ContentDirectory));
         early?.Open();
 

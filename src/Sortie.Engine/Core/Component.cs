@@ -151,6 +151,12 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Whether <see cref="Update"/> has anything to do in <paramref name="world"/>; asked as the component joins it.
+    /// A component that answers no is never called there, and a battle of thousands saves going through it each frame.
+    /// </summary>
+    protected internal virtual bool UpdatesIn(World world) => true;
+
     protected internal virtual void OnDisable()
     {
     }

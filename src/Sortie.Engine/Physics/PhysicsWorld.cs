@@ -340,7 +340,7 @@ public sealed class PhysicsWorld
     {
         // In the order they joined, as they sit in memory. Which pair is tested first changes nothing: the contacts
         // are raised in the order of the colliders' serials.
-        _colliders.Compact();
+        _colliders.CompactIfSparse();
         var n = _colliders.End;
         if (_proxies.Length < n)
         {
@@ -363,14 +363,17 @@ public sealed class PhysicsWorld
                 Prefetch.Object(_colliders[i + 8], 2);
             }
 
-            if (i + 4 < n)
+            if (i + 4 < n && _colliders[i + 4] is { } ahead)
             {
-                var ahead = _colliders[i + 4]!;
                 Prefetch.Object(ahead.TransformOrNull, 3);
                 Prefetch.Object(ahead.SceneObjectOrNull);
             }
 
-            var c = _colliders[i]!;
+            if (_colliders[i] is not { } c)
+            {
+                continue;
+            }
+
             var obj = c.SceneObject;
             var shape = c.ComputeWorldShape();
             var motion = continuous ? shape.Center - c.SweepFrom : Vector3.Zero;

@@ -76,6 +76,9 @@ public sealed class Level : Component
     // How many enemies of each kind (index + 1: neutral is -1) stand on the battlefield list, kept with it, so a
     // waiting soldier learns whether anything is there for it without going through the whole list each frame.
     private int[] _fieldKinds = new int[8];
+
+    // The battlefield list again, by kind, for the target search.
+    private readonly FieldRoster _field = new();
     private int _battleRecordTrimAt = BattleRecordTrimMinimum;
     private bool _wavesStarted;
     private bool _winPending;
@@ -662,6 +665,7 @@ public sealed class Level : Component
     {
         ArgumentNullException.ThrowIfNull(enemy);
         enemiesInBattleField.Add(enemy);
+        _field.Add(enemy);
         CountFieldKind(enemy.enemyIndex, 1);
     }
 
@@ -673,6 +677,7 @@ public sealed class Level : Component
         enemies.Remove(enemy);
         if (enemiesInBattleField.Remove(enemy))
         {
+            _field.Remove(enemy);
             CountFieldKind(enemy.enemyIndex, -1);
         }
 
@@ -813,9 +818,27 @@ public sealed class Level : Component
             return null;
         }
 
-        // One pass for both kinds: waiting soldiers ask this every frame of every enemy on the field.
         var from = soldier.Transform.Position;
         var colour = soldier.index;
+        if (_field.Exact && colour >= -1)
+        {
+            // A neutral soldier's own colour is neutral: the nearest neutral enemy, as the search below finds it.
+            var nearestOwn = _field.Nearest(colour, from, out var nearestOwnDistance);
+            if (colour == -1)
+            {
+                return nearestOwn;
+            }
+
+            var nearestNeutral = _field.Nearest(-1, from, out var nearestNeutralDistance);
+            if (nearestOwn is null || nearestNeutral is null)
+            {
+                return nearestOwn ?? nearestNeutral;
+            }
+
+            return nearestNeutralDistance < nearestOwnDistance ? nearestNeutral : nearestOwn;
+        }
+
+        // The battlefield list itself, when the roster cannot stand in for it.
         Enemy? same = null;
         Enemy? neutral = null;
         var sameDistance = float.PositiveInfinity;
@@ -886,6 +909,11 @@ public sealed class Level : Component
     {
         ArgumentNullException.ThrowIfNull(soldier);
         var from = soldier.Transform.Position;
+        if (_field.Exact)
+        {
+            return _field.Nearest(-1, from, out _);
+        }
+
         Enemy? best = null;
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < enemiesInBattleField.Count; i++)
