@@ -469,7 +469,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     }
 
     /// <summary>A figure drawn as pictures: its bounding sphere, unposed, and the atlas slot of each side taken so far.</summary>
-    private sealed class Figure(Model model, (Vector4 Sphere, Vector3 Low, Vector3 High) bounds)
+    private sealed class Figure(Model model, (Vector4 Sphere, Vector3 Low, Vector3 High, Vector3[] Points) bounds)
     {
         public Model Model { get; } = model;
 
@@ -482,18 +482,18 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         /// <summary>For each side taken, the part of its picture (lowest and highest corners, the picture from -0.5 to 0.5) the figure can reach.</summary>
         public Vector4[] Rects { get; } = new Vector4[Turns * Heights];
 
-        /// <summary>The part of the picture seen along <paramref name="look"/> that the figure's box covers, a texel to spare.</summary>
+        /// <summary>
+        /// The part of the picture seen along <paramref name="look"/> that the figure's vertices reach, a texel to spare:
+        /// the quad is shaded over all of it, and seen at a slant the box's corners reach far past the figure.
+        /// </summary>
         public Vector4 Reach(Vector3 look)
         {
             var (right, up) = Basis(look);
             var low = new Vector2(float.PositiveInfinity);
             var high = new Vector2(float.NegativeInfinity);
-            for (var corner = 0; corner < 8; corner++)
+            foreach (var point in bounds.Points)
             {
-                var at = new Vector3(
-                    (corner & 1) == 0 ? bounds.Low.X : bounds.High.X,
-                    (corner & 2) == 0 ? bounds.Low.Y : bounds.High.Y,
-                    (corner & 4) == 0 ? bounds.Low.Z : bounds.High.Z) - Center;
+                var at = point - Center;
                 var seen = new Vector2(Vector3.Dot(at, right), Vector3.Dot(at, up)) / (2f * Radius);
                 low = Vector2.Min(low, seen);
                 high = Vector2.Max(high, seen);

@@ -30,6 +30,8 @@ internal sealed class MeshData
 
     public int VertexCount => _positions.Count;
 
+    public IReadOnlyList<Vector3> Positions => _positions;
+
     public static Vector4 Grey(float value) => new(value, value, value, 1f);
 
     public static Vector4 Rgb(uint hex) => new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, 1f);

@@ -29,7 +29,7 @@ internal sealed class ModelLibrary : IDisposable
 
     private readonly Dictionary<int, Action<MeshData, float>> _shapes = [];
     private readonly Dictionary<int, FacingBody> _facing = [];
-    private readonly Dictionary<Model, (Vector4, Vector3, Vector3)> _bounds = [];
+    private readonly Dictionary<Model, (Vector4, Vector3, Vector3, Vector3[])> _bounds = [];
     private readonly Dictionary<string, Model> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(int, int, int), Model> _trays = [];
     private readonly Dictionary<(int, int, int), Model> _walls = [];
@@ -134,10 +134,10 @@ internal sealed class ModelLibrary : IDisposable
     }
 
     /// <summary>
-    /// The sphere (centre, radius) and the box that hold a merged figure unposed, in its own space; made the first time
+    /// The sphere (centre, radius), the box and the vertices that hold a merged figure unposed, in its own space; made the first time
     /// a crowd asks, so that a run without one never builds them.
     /// </summary>
-    public (Vector4 Sphere, Vector3 Low, Vector3 High) FigureBounds(Model model)
+    public (Vector4 Sphere, Vector3 Low, Vector3 High, Vector3[] Points) FigureBounds(Model model)
     {
         if (!_bounds.TryGetValue(model, out var bounds))
         {
@@ -150,7 +150,7 @@ internal sealed class ModelLibrary : IDisposable
             }
 
             var (low, high) = all.Box();
-            bounds = (all.Bounds(), low, high);
+            bounds = (all.Bounds(), low, high, [.. all.Positions]);
             _bounds.Add(model, bounds);
         }
 
