@@ -48,8 +48,9 @@ public sealed class GameRenderer : IDisposable
     }
 
     /// <summary>
-    /// Clears the window and draws the 3D scene through the World's main camera; the interface's kept picture is
-    /// brought up to date first, so that the scene and the interface over it go to the rasteriser together.
+    /// Clears the window and draws the 3D scene through the World's main camera. The scenery's kept picture is copied
+    /// first, with the rasteriser idle; the interface's kept picture is brought up to date next, drawn by the rasteriser
+    /// while the scene is being sent to it.
     /// </summary>
     public void DrawScene(World world)
     {
@@ -59,6 +60,7 @@ public sealed class GameRenderer : IDisposable
         _scene.Nudge = _nudges > 0 ? new Vector3((_nudges % 2 == 0 ? 1f : -1f) * 0.06f, -0.04f, 0f) : Vector3.Zero;
         _nudges = 0;
         _scene.Aim(world);
+        _scene.Begin(world);
         _interface.Prepare(world);
         _scene.Draw(world);
     }
