@@ -96,7 +96,8 @@ public static class BattleScene
 
             // Half the width of the front: 30 at the default strength.
             _width = 30f * units / DefaultUnits;
-            _host = new HeadlessHost(new HeadlessOptions { Seed = seed, ThrowOnComponentError = true });
+            // Nothing draws this battle, so its trails need record nothing.
+            _host = new HeadlessHost(new HeadlessOptions { Seed = seed, ThrowOnComponentError = true, RecordsTrails = false });
             var world = _host.World;
             BuiltInTemplates.Register(world);
             Quarn.Game.properties = new Properties

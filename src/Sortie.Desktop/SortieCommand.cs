@@ -341,8 +341,8 @@ public static class SortieCommand
         // First of all, while this is the one thread: a replay's recorded size is not known yet, so its window is fitted as asked.
         WindowHost.FitRasteriser(options, early);
 
-        // The sprites and the glyphs are made meanwhile, for the window's height; they need no window until they are uploaded.
-        GameRenderer.Prepare(early?.PlannedHeight ?? options.Height);
+        // The sprites and the glyphs (of the content folder played) are made meanwhile, for the window's height; they need no window until they are uploaded.
+        GameRenderer.Prepare(options.ContentDirectory, early?.PlannedHeight ?? options.Height);
         var loading = Task.Run(() => GameContent.Load(options.ContentDirectory));
         early?.Open();
 

@@ -46,6 +46,17 @@ public static class ReplayRun
         ArgumentNullException.ThrowIfNull(replay);
         var wall = new ManualWallClock(replay.WallStart);
         world = new World(ReplayPlayer.WorldOptionsFor(replay, wall, throwOnComponentError));
+        return Launch(replay, content, world, wall);
+    }
+
+    /// <summary>
+    /// Puts the game in a World made for <paramref name="replay"/> as the recording did: the saved values the run
+    /// began with first, since the game reads them as it starts. Returns the replay's player.
+    /// </summary>
+    public static ReplayPlayer Launch(Replay replay, GameContent content, World world, ManualWallClock wall)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(world);
         replay.RestorePreferences(world.Preferences);
         RunStart.Launch(world, content, replay.Start);
         return new ReplayPlayer(replay, world, wall, GameStateHash.Of);

@@ -28,8 +28,7 @@ internal sealed class WindowFrames : IDisposable
         {
             _replay = replay;
             _replayPath = options.Replay;
-            RunStart.Launch(world, content, replay.Start);
-            _player = new ReplayPlayer(replay, world, wall, GameStateHash.Of);
+            _player = ReplayRun.Launch(replay, content, world, wall);
             return;
         }
 

@@ -162,7 +162,7 @@ public sealed class WindowHost : IDisposable
 
         ListenForSignals();
         using var frames = new WindowFrames(world, wall, content, _options, _replay, dataDirectory);
-        _renderer = new GameRenderer(_error);
+        _renderer = new GameRenderer(content.Directory, _error);
         _audio = new AudioOutput(world.Audio, content.Directory);
 
         // Reading the content and building the models leave several MiB of garbage that no frame will need the

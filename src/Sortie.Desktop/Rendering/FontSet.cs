@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quarn;
 using Raylib_cs;
 
 namespace Sortie.Desktop.Rendering;
@@ -10,6 +11,9 @@ namespace Sortie.Desktop.Rendering;
 internal sealed class FontSet : IDisposable
 {
     public const string FileName = "Comfortaa-Bold.ttf";
+
+    /// <summary>The content folder's folder of fonts.</summary>
+    public const string FontsFolder = "Fonts";
 
     private static readonly int[] Sizes = [28, 56, 104, 168];
 
@@ -35,9 +39,9 @@ internal sealed class FontSet : IDisposable
     private static Task<Prepared?>? s_prepared;
     private static string? s_preparedPath;
 
-    public FontSet(string fontsDirectory, TextWriter? warnings = null)
+    public FontSet(string? contentDirectory, TextWriter? warnings = null)
     {
-        var path = Path.Combine(fontsDirectory, FileName);
+        var path = FontPath(contentDirectory);
         _fonts = new Font[Sizes.Length];
         _unsent = new Rasterised?[Sizes.Length];
         _later = new bool[Sizes.Length];
@@ -76,13 +80,29 @@ internal sealed class FontSet : IDisposable
     public int Count => _fonts.Length;
 
     /// <summary>
-    /// Begins rasterising the font of this folder on worker threads; the next font set made of it takes the glyphs.
+    /// The font file of a content folder (the shipped one when null): its Fonts folder's, or the shipped font's
+    /// when the folder has none, so that a content folder made only of levels still reads in the game's letters.
+    /// </summary>
+    internal static string FontPath(string? contentDirectory)
+    {
+        var shipped = Path.GetFullPath(Path.Combine(ContentNames.DefaultDirectory, FontsFolder, FileName));
+        if (contentDirectory is null)
+        {
+            return shipped;
+        }
+
+        var own = Path.GetFullPath(Path.Combine(contentDirectory, FontsFolder, FileName));
+        return File.Exists(own) ? own : shipped;
+    }
+
+    /// <summary>
+    /// Begins rasterising the font of this content folder on worker threads; the next font set made of it takes the glyphs.
     /// The largest size is left for when it is first drawn with, unless the window opens taller than
     /// <see cref="TallWindow"/> (<paramref name="windowHeight"/>), where it is drawn with from the start.
     /// </summary>
-    public static void Prepare(string fontsDirectory, int windowHeight)
+    public static void Prepare(string? contentDirectory, int windowHeight)
     {
-        var path = Path.Combine(fontsDirectory, FileName);
+        var path = FontPath(contentDirectory);
         s_preparedPath = path;
         var ahead = windowHeight > TallWindow ? Sizes.Length : Sizes.Length - 1;
         Interlocked.CompareExchange(ref s_prepared, Task.Run(() => Rasterise(path, ahead)), null);
@@ -287,7 +307,18 @@ internal sealed class FontSet : IDisposable
 
             Mipmaps.Fill(top, new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
             Raylib.UnloadImage(atlas);
-            return new Rasterised(fontSize, codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, atlas.Width, atlas.Height, format);
+
+            // Most of an atlas is empty: around the glyphs, and the rows below them to the next power of two. Until it
+            // is sent (the larger sizes wait for a later frame) its runs of nothing are not kept, only sent as zeros.
+            ZeroRuns? packed = null;
+            if (channels == 1 && TextureUpload.RunsSupported)
+            {
+                packed = ZeroRuns.Pack(new ReadOnlySpan<byte>(chain, bytes));
+                NativeMemory.Free(chain);
+                chain = null;
+            }
+
+            return new Rasterised(fontSize, codepoints.Length, (nint)glyphs, (nint)recs, (nint)chain, packed, atlas.Width, atlas.Height, format);
         }
     }
 
@@ -327,7 +358,8 @@ internal sealed class FontSet : IDisposable
     private sealed record Prepared(byte[] Data, Rasterised?[] Sizes);
 
     /// <summary>One size of the font, made off the window's thread: raylib's glyphs and rectangles and the atlas's mip chain.</summary>
-    private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, int Width, int Height, PixelFormat Format)
+    /// <remarks>A one-byte chain is kept as <see cref="Packed"/> where it can be sent from it, <see cref="Chain"/> being 0 then.</remarks>
+    private sealed record Rasterised(int Size, int Count, nint Glyphs, nint Recs, nint Chain, ZeroRuns? Packed, int Width, int Height, PixelFormat Format)
     {
         /// <summary>The font drawing from <paramref name="texture"/>, with these glyphs and rectangles.</summary>
         public unsafe Font Font(Texture2D texture) => new()
@@ -345,8 +377,8 @@ internal sealed class FontSet : IDisposable
         {
             try
             {
-                return Format == PixelFormat.UncompressedGrayscale
-                    ? TextureUpload.WhiteCoverage((void*)Chain, Width, Height)
+                return Packed is not null ? TextureUpload.WhiteCoverage(Packed, Width, Height)
+                    : Format == PixelFormat.UncompressedGrayscale ? TextureUpload.WhiteCoverage((void*)Chain, Width, Height)
                     : TextureUpload.GreyAlpha((void*)Chain, Width, Height);
             }
             finally
@@ -356,6 +388,10 @@ internal sealed class FontSet : IDisposable
         }
 
         /// <summary>Frees the atlas's pixels without sending them.</summary>
-        public unsafe void Discard() => NativeMemory.Free((void*)Chain);
+        public unsafe void Discard()
+        {
+            NativeMemory.Free((void*)Chain);
+            Packed?.Dispose();
+        }
     }
 }

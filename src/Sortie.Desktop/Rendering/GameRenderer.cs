@@ -18,26 +18,26 @@ public sealed class GameRenderer : IDisposable
     private readonly UiRenderer _interface;
     private int _nudges;
 
-    public GameRenderer(TextWriter? warnings = null)
+    /// <summary>Made with the fonts of <paramref name="contentDirectory"/> (the shipped content when null).</summary>
+    public GameRenderer(string? contentDirectory = null, TextWriter? warnings = null)
     {
         _models = new ModelLibrary();
         _shaders = new SceneShaders();
         _atlas = new SpriteAtlas();
-        _fonts = new FontSet(FontsDirectory, warnings);
+        _fonts = new FontSet(contentDirectory, warnings);
         _scene = new SceneRenderer(_models, _shaders, _atlas);
         _interface = new UiRenderer(_atlas, _fonts, _scene);
     }
 
-    private static string FontsDirectory => Path.Combine(ContentNames.DefaultDirectory, "Fonts");
-
     /// <summary>
     /// Begins what needs no window (the sprites' pixels, the font's glyphs) on worker threads, so that it is
-    /// ready when the renderer is made, for a window opening <paramref name="windowHeight"/> pixels tall.
+    /// ready when the renderer is made, for a window opening <paramref name="windowHeight"/> pixels tall and the
+    /// fonts of <paramref name="contentDirectory"/>.
     /// </summary>
-    public static void Prepare(int windowHeight)
+    public static void Prepare(string? contentDirectory, int windowHeight)
     {
         SpriteAtlas.Prepare();
-        FontSet.Prepare(FontsDirectory, windowHeight);
+        FontSet.Prepare(contentDirectory, windowHeight);
     }
 
     /// <summary>Called between the scene's draw calls: the window polls its input there.</summary>

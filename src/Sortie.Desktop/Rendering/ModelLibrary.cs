@@ -29,6 +29,7 @@ internal sealed class ModelLibrary : IDisposable
 
     private readonly Dictionary<int, Action<MeshData, float>> _shapes = [];
     private readonly Dictionary<int, FacingBody> _facing = [];
+    private readonly Dictionary<Model, Vector4> _bounds = [];
     private readonly Dictionary<string, Model> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(int, int, int), Model> _trays = [];
     private readonly Dictionary<(int, int, int), Model> _walls = [];
@@ -130,6 +131,29 @@ internal sealed class ModelLibrary : IDisposable
         }
 
         return built;
+    }
+
+    /// <summary>
+    /// The sphere (centre, radius) that holds a merged figure unposed, in its own space; made the first time a crowd
+    /// asks, so that a run without one never builds it.
+    /// </summary>
+    public Vector4 FigureBounds(Model model)
+    {
+        if (!_bounds.TryGetValue(model, out var bounds))
+        {
+            var all = new MeshData();
+            foreach (var part in model.Parts)
+            {
+                var shape = new MeshData();
+                _shapes[part.Mesh](shape, float.PositiveInfinity);
+                all.Append(shape, part.Local, Vector4.One);
+            }
+
+            bounds = all.Bounds();
+            _bounds.Add(model, bounds);
+        }
+
+        return bounds;
     }
 
     /// <summary>The model for a mesh name; sized models are picked by the object's world scale.</summary>

@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private const float ShadowHeight = 0.012f;
 
+    private const float FogStart = 40f;
+    private const float FogEnd = 110f;
+
     // Merged figures in a frame from which the next frame draws them by the side they are seen from.
     private const int CrowdBySide = 256;
 
@@ -39,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
     private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = [];
+    private readonly CrowdImpostors _impostors;
     private double _time;
     private bool _kept;
     private bool _sky;
@@ -52,6 +56,7 @@ internal sealed class SceneRenderer : IDisposable
         _shaders = shaders;
         _atlas = atlas;
         _sceneryCache = SceneryCache.Usable ? new SceneryCache() : null;
+        _impostors = new CrowdImpostors(models);
         _drawScenery = DrawScenery;
         NativeHeap.KeepFreedMemory();
     }
@@ -113,9 +118,9 @@ internal sealed class SceneRenderer : IDisposable
         _time = world.Time.Time;
         _pixelsToWorld = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / world.Screen.Height;
         Collect(world);
+        _impostors.Bake();
 
-        var fog = Palette.Rgb(Palette.SkyBottom);
-        _shaders.SetScene(Rig.Position, fog, 40f, 110f);
+        _shaders.SetScene(Rig.Position, Palette.Rgb(Palette.SkyBottom), FogStart, FogEnd);
         _kept = _sceneryCache is not null && HasAny(_scenery) && _sceneryCache.Draw(_scenery, Rig.View, Rig.Projection, _sky, _drawScenery);
         if (_kept)
         {
@@ -139,6 +144,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var kept = _kept;
         var sky = _sky;
+        var fog = Palette.Rgb(Palette.SkyBottom);
 
         // The kept picture covers the whole window, colour and depth, so the window is only cleared without it.
         // A software renderer clears the depth around the stencil it keeps, word by word, and the copy then has to
@@ -169,6 +175,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         DrawInstances(_opaque, _shaders.LitMaterial);
+        if (_impostors.Count > 0)
+        {
+            _impostors.Draw(Rig.Position, fog, new Vector2(FogStart, FogEnd));
+            Rlgl.SetCullFace(CullFront);
+            BetweenDraws?.Invoke();
+        }
+
         if (!kept)
         {
             DrawInstances(_scenery, _shaders.LitMaterial);
@@ -192,7 +205,11 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    public void Dispose() => _sceneryCache?.Dispose();
+    public void Dispose()
+    {
+        _sceneryCache?.Dispose();
+        _impostors.Dispose();
+    }
 
     private static Matrix4x4 WithColor(in Matrix4x4 world, Vector4 color)
     {
@@ -251,6 +268,7 @@ internal sealed class SceneRenderer : IDisposable
         // Each side a figure is seen from is a draw of its own, which pays only where a crowd shares them.
         _bySide = _figures >= CrowdBySide;
         _figures = 0;
+        _impostors.Clear();
         _emitters.Clear();
         _trails.Clear();
         _shadows.Clear();
@@ -377,13 +395,23 @@ internal sealed class SceneRenderer : IDisposable
             var depth = Vector3.Dot(t.Position - Rig.Position, Rig.Forward);
             var size = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             var pixelsPerUnit = depth > 0.1f ? size / (depth * _pixelsToWorld) : float.PositiveInfinity;
-            var lods = model.Lods;
-            for (var i = 0; i < lods.Length; i++)
+
+            // In a crowd a small figure is its picture, but for one cheering with its hands up, which the picture has down.
+            if (_bySide && pixelsPerUnit <= CrowdImpostors.MaxPixelsPerUnit && hand.M42 < 0.1f && hand.M11 < 1.01f && _impostors.Ready()
+                && _impostors.TryAdd(model, world, body, tint ?? model.Merged![0].Color, Rig.Position))
             {
-                if (pixelsPerUnit <= lods[i].PixelsPerUnit)
+                parts = [];
+            }
+            else
+            {
+                var lods = model.Lods;
+                for (var i = 0; i < lods.Length; i++)
                 {
-                    parts = lods[i].Parts;
-                    break;
+                    if (pixelsPerUnit <= lods[i].PixelsPerUnit)
+                    {
+                        parts = lods[i].Parts;
+                        break;
+                    }
                 }
             }
         }

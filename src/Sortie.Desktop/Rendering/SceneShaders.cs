@@ -38,12 +38,11 @@ internal sealed class SceneShaders : IDisposable
         }
         """;
 
-    private const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
+    /// <summary>
+    /// The light of the scene, for a surface of colour <c>base</c> and normal <c>n</c> at <c>position</c>: the uniforms
+    /// <see cref="SetScene"/> sets and the function every lit fragment shader ends with.
+    /// </summary>
+    internal const string Lighting = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -51,20 +50,32 @@ internal sealed class SceneShaders : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        vec3 light(vec3 base, vec3 n, vec3 position)
+        {
+            // Wrapped Lambert keeps the shaded side soft, as a toy under a bright sky.
+            float wrap = max((dot(n, -lightDirection) + 0.4) / 1.4, 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPosition - position);
+            // Rim light on the sides of things, not on the ground seen at a glancing angle.
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * clamp(1.0 - n.y, 0.0, 1.0);
+            vec3 lit = base * (ambient + lightColor * wrap) + vec3(0.22) * rim;
+            float fog = clamp((distance(viewPosition, position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return mix(lit, fogColor, fog * fog);
+        }
+        """;
+
+    private const string LitFragment = $$"""
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        {{Lighting}}
         out vec4 finalColor;
         void main()
         {
             vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            // Wrapped Lambert keeps the shaded side soft, as a toy under a bright sky.
-            float wrap = max((dot(n, -lightDirection) + 0.4) / 1.4, 0.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            // Rim light on the sides of things, not on the ground seen at a glancing angle.
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * clamp(1.0 - n.y, 0.0, 1.0);
-            vec3 lit = base.rgb * (ambient + lightColor * wrap) + vec3(0.22) * rim;
-            float fog = clamp((distance(viewPosition, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+            finalColor = vec4(light(base.rgb, normalize(fragNormal), fragPosition), base.a);
         }
         """;
 
@@ -96,13 +107,7 @@ internal sealed class SceneShaders : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _skyColor;
-    private readonly int _groundColor;
-    private readonly int _viewPosition;
-    private readonly int _fogColor;
-    private readonly int _fogRange;
+    private readonly SceneLight _light;
 
     public unsafe SceneShaders()
     {
@@ -116,13 +121,7 @@ internal sealed class SceneShaders : IDisposable
         // Raylib sends instance transforms to the attribute at the model-matrix slot.
         Lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Lit, "instanceTransform");
         Outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Outline, "instanceTransform");
-        _lightDirection = Raylib.GetShaderLocation(Lit, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Lit, "lightColor");
-        _skyColor = Raylib.GetShaderLocation(Lit, "skyColor");
-        _groundColor = Raylib.GetShaderLocation(Lit, "groundColor");
-        _viewPosition = Raylib.GetShaderLocation(Lit, "viewPosition");
-        _fogColor = Raylib.GetShaderLocation(Lit, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Lit, "fogRange");
+        _light = new SceneLight(Lit);
 
         var lit = Raylib.LoadMaterialDefault();
         lit.Shader = Lit;
@@ -142,24 +141,11 @@ internal sealed class SceneShaders : IDisposable
     public Material OutlineMaterial { get; }
 
     /// <summary>Sets the light, ambient and fog for a frame seen from <paramref name="eye"/>.</summary>
-    public unsafe void SetScene(Vector3 eye, Vector3 fogColor, float fogStart, float fogEnd)
-    {
-        Set(_lightDirection, Vector3.Normalize(Palette.LightDirection));
-        Set(_lightColor, Palette.LightColor);
-        Set(_skyColor, Palette.AmbientSky);
-        Set(_groundColor, Palette.AmbientGround);
-        Set(_viewPosition, eye);
-        Set(_fogColor, fogColor);
-        var range = new Vector2(fogStart, fogEnd);
-        Raylib.SetShaderValue(Lit, _fogRange, &range, ShaderUniformDataType.Vec2);
-    }
+    public void SetScene(Vector3 eye, Vector3 fogColor, float fogStart, float fogEnd) => _light.Set(eye, fogColor, new Vector2(fogStart, fogEnd));
 
     public void Dispose()
     {
         Raylib.UnloadShader(Lit);
         Raylib.UnloadShader(Outline);
     }
-
-    // The pointer overload: the generic one is not guaranteed to spare the heap.
-    private unsafe void Set(int location, Vector3 value) => Raylib.SetShaderValue(Lit, location, &value, ShaderUniformDataType.Vec3);
 }

@@ -44,10 +44,10 @@ internal sealed class SpriteAtlas : IDisposable
     public unsafe SpriteAtlas()
         : this(canvas: null)
     {
-        var folder = AppContext.BaseDirectory;
+        var folders = BuildCache.Folders;
         var prepared = Interlocked.Exchange(ref s_prepared, null);
-        var pixels = prepared?.GetAwaiter().GetResult() ?? PaintedUnlessCached(folder);
-        if (pixels == 0 && TextureUpload.Colour(Path.Combine(folder, CacheName), Width, Height, clamp: true) is { } streamed)
+        var pixels = prepared?.GetAwaiter().GetResult() ?? PaintedUnlessCached(folders);
+        if (pixels == 0 && CachedPath(folders) is { } cached && TextureUpload.Colour(cached, Width, Height, clamp: true) is { } streamed)
         {
             Texture = streamed;
             return;
@@ -56,7 +56,7 @@ internal sealed class SpriteAtlas : IDisposable
         // A cache that went missing or could not be read meanwhile, or no GL library of our own to stream it to.
         if (pixels == 0)
         {
-            pixels = NativePixels(folder);
+            pixels = NativePixels(folders);
         }
 
         try
@@ -148,45 +148,51 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Begins making the atlas's pixels on a worker thread; the next atlas made takes them.</summary>
     public static void Prepare()
     {
-        var folder = AppContext.BaseDirectory;
-        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => PaintedUnlessCached(folder)), null);
+        var folders = BuildCache.Folders;
+        Interlocked.CompareExchange(ref s_prepared, Task.Run(() => PaintedUnlessCached(folders)), null);
     }
 
     /// <summary>0 when the cache holds the pixels (they are read as they are sent), else the pixels, painted.</summary>
-    private static nint PaintedUnlessCached(string folder)
+    private static nint PaintedUnlessCached(IReadOnlyList<string> folders) => CachedPath(folders) is null ? NativePixels(folders) : 0;
+
+    /// <summary>The first of the cache's files that is there, readable and of the right length; null when none is.</summary>
+    private static string? CachedPath(IReadOnlyList<string> folders)
     {
-        try
+        foreach (var path in BuildCache.Candidates(folders, CacheName))
         {
-            using var file = File.OpenHandle(Path.Combine(folder, CacheName));
-            if (RandomAccess.GetLength(file) == ChainBytes)
+            try
             {
-                return 0;
+                using var file = File.OpenHandle(path);
+                if (RandomAccess.GetLength(file) == ChainBytes)
+                {
+                    return path;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Not made there yet, or unreadable.
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Not made yet, or unreadable: painted.
-        }
 
-        return NativePixels(folder);
+        return null;
     }
 
     /// <summary>
     /// The atlas's pixels, row by row, four bytes each. Painting them is the longest part of start-up and they
-    /// depend on nothing but this program's code, so they are kept in <paramref name="folder"/> under the build's
-    /// identity and read back on later runs. A folder that cannot be written (an installed copy) only means
-    /// painting every time; a file of the wrong length is painted over.
+    /// depend on nothing but this program's code, so they are kept in the first of <paramref name="folders"/> that
+    /// can be written, under the build's identity, and read back on later runs. Folders that cannot be written only
+    /// mean painting every time; a file of the wrong length is passed over, and painted over where it is written.
     /// </summary>
-    internal static byte[] Pixels(string folder)
+    internal static byte[] Pixels(IReadOnlyList<string> folders)
     {
         var cached = new byte[ChainBytes];
-        if (TryReadCache(folder, cached))
+        if (TryReadCache(folders, cached))
         {
             return cached;
         }
 
         var painted = new SpriteAtlas(new float[Width * Height * 4]).ToBytes();
-        BuildCache.Write(folder, CacheName, "sprites-*.rgba", painted);
+        BuildCache.Write(folders, CacheName, "sprites-*.rgba", painted);
         return painted;
     }
 
@@ -194,24 +200,37 @@ internal sealed class SpriteAtlas : IDisposable
     /// <see cref="Pixels"/> outside the managed heap, so that they are given back the moment the texture has
     /// them: 11 MiB that would otherwise stay in the large-object heap, beside the driver's own copy.
     /// </summary>
-    private static unsafe nint NativePixels(string folder)
+    private static unsafe nint NativePixels(IReadOnlyList<string> folders)
     {
         var chain = (byte*)NativeMemory.Alloc((nuint)ChainBytes);
         var span = new Span<byte>(chain, ChainBytes);
-        if (!TryReadCache(folder, span))
+        if (!TryReadCache(folders, span))
         {
-            Pixels(folder).CopyTo(span);
+            Pixels(folders).CopyTo(span);
         }
 
         return (nint)chain;
     }
 
-    /// <summary>Fills <paramref name="pixels"/> from the cache; false when it is not there, unreadable or of the wrong length.</summary>
-    private static bool TryReadCache(string folder, Span<byte> pixels)
+    /// <summary>Fills <paramref name="pixels"/> from the first whole cache file; false when none is there, readable and of the right length.</summary>
+    private static bool TryReadCache(IReadOnlyList<string> folders, Span<byte> pixels)
+    {
+        foreach (var path in BuildCache.Candidates(folders, CacheName))
+        {
+            if (TryReadCache(path, pixels))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool TryReadCache(string path, Span<byte> pixels)
     {
         try
         {
-            using var file = File.OpenHandle(Path.Combine(folder, CacheName));
+            using var file = File.OpenHandle(path);
             if (RandomAccess.GetLength(file) != pixels.Length)
             {
                 return false;

@@ -63,7 +63,7 @@ internal static unsafe class TextureUpload
         return Load(chain, width, height, PixelFormat.UncompressedGrayAlpha, false, 2, Rg8, Rg, swizzle);
     }
 
-    /// <summary>Whether <see cref="WhiteCoverage"/> can send pictures here: it needs the GL library itself.</summary>
+    /// <summary>Whether <see cref="WhiteCoverage(void*, int, int)"/> can send pictures here: it needs the GL library itself.</summary>
     public static bool CoverageSupported => Reachable;
 
     /// <summary>
@@ -75,6 +75,46 @@ internal static unsafe class TextureUpload
         var swizzle = stackalloc int[] { One, One, One, Red };
         return Load(chain, width, height, PixelFormat.UncompressedGrayscale, false, 1, R8, Red, swizzle);
     }
+
+    /// <summary>Whether a one-byte chain can be sent from <see cref="ZeroRuns"/>, a band of rows at a time: it needs the GL library itself.</summary>
+    public static bool RunsSupported => Reachable && SubImage2D != null;
+
+    /// <summary>
+    /// <see cref="WhiteCoverage(void*, int, int)"/> for a mip chain kept as <see cref="ZeroRuns"/>: read back a band of rows
+    /// at a time as it is sent, so the texture is the very one the whole chain makes. Only where <see cref="RunsSupported"/>.
+    /// </summary>
+    public static Texture2D WhiteCoverage(ZeroRuns chain, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        var swizzle = stackalloc int[] { One, One, One, Red };
+        var texture = Load(null, width, height, PixelFormat.UncompressedGrayscale, false, 1, R8, Red, swizzle);
+        var band = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, width * BandRows));
+        try
+        {
+            BindTexture(Texture2D, texture.Id);
+            PixelStore(UnpackAlignment, 1);
+            var at = default(ZeroRuns.Cursor);
+            for (int level = 0, w = width, h = height; level < Mipmaps.Levels(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                for (var y = 0; y < h; y += BandRows)
+                {
+                    var rows = Math.Min(BandRows, h - y);
+                    chain.Unpack(ref at, new Span<byte>(band, rows * w));
+                    SubImage2D(Texture2D, level, 0, y, w, rows, Red, UnsignedByte, band);
+                }
+            }
+        }
+        finally
+        {
+            BindTexture(Texture2D, 0);
+            NativeMemory.Free(band);
+        }
+
+        return texture;
+    }
+
+    // A chain kept as runs is read back and sent this many rows at a time.
+    private const int BandRows = 64;
 
     /// <summary>
     /// A four-byte RGBA mip chain read from <paramref name="path"/> as it is sent, a band of rows at a time, so

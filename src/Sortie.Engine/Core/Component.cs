@@ -87,6 +87,13 @@ public abstract class Component
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// As <see cref="StartRoutine(IEnumerator)"/>, in the handle of an earlier routine of this component that has
+    /// ended, once the scheduler is done with it (else in a new one): for a routine started again and again by the one
+    /// holder of its handle, which then costs no allocation.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse) => World.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle is not null)
@@ -143,6 +150,12 @@ public abstract class Component
     protected internal virtual void Update()
     {
     }
+
+    /// <summary>
+    /// Whether <see cref="Update"/> has anything to do in <paramref name="world"/>; asked as the component joins it.
+    /// A component that answers no is never called there, and a battle of thousands saves going through it each frame.
+    /// </summary>
+    protected internal virtual bool UpdatesIn(World world) => true;
 
     protected internal virtual void OnDisable()
     {

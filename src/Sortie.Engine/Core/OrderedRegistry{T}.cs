@@ -65,6 +65,19 @@ internal sealed class OrderedRegistry<T>
         }
     }
 
+    /// <summary>
+    /// Closes the gaps once they are more than an eighth of the slots. Closing renumbers every item past the first
+    /// gap, and a battle leaves a few gaps every frame: closing them each time was a write to thousands of units
+    /// for the sake of a few empty slots, which a pass skips for next to nothing.
+    /// </summary>
+    public void CompactIfSparse()
+    {
+        if (_end - Count > _end / 8)
+        {
+            Compact();
+        }
+    }
+
     /// <summary>Closes the gaps, keeping the order.</summary>
     public void Compact()
     {

@@ -717,7 +717,7 @@ public sealed class World
             CanvasesMoved(c.Transform, includeTop: false);
         }
 
-        if (Overrides(c.GetType(), nameof(Component.Update)))
+        if (Overrides(c.GetType(), nameof(Component.Update)) && c.UpdatesIn(this))
         {
             _updatables.Add(c);
         }

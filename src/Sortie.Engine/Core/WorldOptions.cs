@@ -25,6 +25,12 @@ public sealed class WorldOptions
     /// </summary>
     public bool ThrowOnComponentError { get; init; }
 
+    /// <summary>
+    /// Whether trail renderers record the points they would draw; true by default. A World that nothing draws (a
+    /// benchmark, a simulation) may turn it off: trails change nothing else.
+    /// </summary>
+    public bool RecordsTrails { get; init; } = true;
+
     /// <summary>Also write log lines to standard error.</summary>
     public bool LogToConsole { get; init; }
 

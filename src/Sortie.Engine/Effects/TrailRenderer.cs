@@ -12,7 +12,8 @@ namespace Sortie.Engine.Effects;
 /// <remarks>
 /// Points live in a fixed ring of <see cref="Capacity"/> entries; when it is full the oldest point gives
 /// way. Recording allocates nothing. The trail is cleared whenever it is enabled again, so that a trail
-/// hidden and shown elsewhere does not draw a line across the gap.
+/// hidden and shown elsewhere does not draw a line across the gap. In a World that records no trails
+/// (<see cref="WorldOptions.RecordsTrails"/>) a trail keeps no points and costs nothing a frame.
 /// </remarks>
 public sealed class TrailRenderer : Renderer
 {
@@ -144,6 +145,9 @@ public sealed class TrailRenderer : Renderer
         _points = [];
         Clear();
     }
+
+    // Without anything to draw them a trail's points are never read; it stays empty.
+    protected internal override bool UpdatesIn(World world) => world.Options.RecordsTrails;
 
     protected internal override void Update()
     {

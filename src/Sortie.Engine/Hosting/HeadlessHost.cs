@@ -29,6 +29,7 @@ public sealed class HeadlessHost
             WallClock = WallClock,
             ThrowOnComponentError = options.ThrowOnComponentError,
             LogToConsole = options.LogToConsole,
+            RecordsTrails = options.RecordsTrails,
         });
     }
 

@@ -22,4 +22,7 @@ public sealed class HeadlessOptions
     public bool ThrowOnComponentError { get; init; } = true;
 
     public bool LogToConsole { get; init; }
+
+    /// <summary>Trails record their points, as in the window; a run that never draws may save that work.</summary>
+    public bool RecordsTrails { get; init; } = true;
 }

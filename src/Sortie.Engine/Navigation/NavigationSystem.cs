@@ -29,7 +29,7 @@ public sealed class NavigationSystem
         }
 
         // Each agent moves its own object only, so the order they go in changes nothing but the memory read.
-        _agents.Compact();
+        _agents.CompactIfSparse();
         for (var i = 0; i < _agents.End; i++)
         {
             // A battle's agents and transforms are far more than the caches hold: fetch in two stages ahead, the agent

@@ -340,12 +340,17 @@ public sealed class PhysicsWorld
     {
         // In the order they joined, as they sit in memory. Which pair is tested first changes nothing: the contacts
         // are raised in the order of the colliders' serials.
-        _colliders.Compact();
+        _colliders.CompactIfSparse();
         var n = _colliders.End;
         if (_proxies.Length < n)
         {
-            _proxies = new Proxy[Math.Max(n, _proxies.Length * 2)];
-            _extents = new Extent[_proxies.Length];
+            // Room for twice as many as now: a battle that fills up grows these while it gathers, not again with each
+            // burst of shots later on. The contact sets are sized with them, as most colliders touch one other at most.
+            var size = Math.Max(2 * n, _proxies.Length * 2);
+            _proxies = new Proxy[size];
+            _extents = new Extent[size];
+            _contacts.EnsureCapacity(size);
+            _nextContacts.EnsureCapacity(size);
         }
 
         var continuous = ContinuousContacts;
@@ -358,14 +363,17 @@ public sealed class PhysicsWorld
                 Prefetch.Object(_colliders[i + 8], 2);
             }
 
-            if (i + 4 < n)
+            if (i + 4 < n && _colliders[i + 4] is { } ahead)
             {
-                var ahead = _colliders[i + 4]!;
                 Prefetch.Object(ahead.TransformOrNull, 3);
                 Prefetch.Object(ahead.SceneObjectOrNull);
             }
 
-            var c = _colliders[i]!;
+            if (_colliders[i] is not { } c)
+            {
+                continue;
+            }
+
             var obj = c.SceneObject;
             var shape = c.ComputeWorldShape();
             var motion = continuous ? shape.Center - c.SweepFrom : Vector3.Zero;
@@ -429,7 +437,7 @@ public sealed class PhysicsWorld
 
             if (entryCount + cells > _entries.Length)
             {
-                Array.Resize(ref _entries, Math.Max(_entries.Length * 2, entryCount + (int)cells));
+                Array.Resize(ref _entries, Math.Max(_entries.Length * 2, 2 * (entryCount + (int)cells)));
                 _sorted = new CellEntry[_entries.Length];
             }
 

@@ -30,4 +30,24 @@ public sealed class RoutineHandle
     internal Func<bool>? Condition { get; set; }
 
     internal RoutineHandle? Awaited { get; set; }
+
+    /// <summary>In the scheduler's waiting or end-of-frame lists (a stopped routine stays there until they are next swept).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>A step of the routine is running now.</summary>
+    internal bool Advancing { get; set; }
+
+    /// <summary>Made into a new routine of the same owner, as the constructor would make it.</summary>
+    internal RoutineHandle Renew(IEnumerator body)
+    {
+        Finished = false;
+        Stack.Clear();
+        Stack.Add(body);
+        WaitKind = WaitKind.NextFrame;
+        WaitUntilTime = 0;
+        NotBeforeFrame = 0;
+        Condition = null;
+        Awaited = null;
+        return this;
+    }
 }

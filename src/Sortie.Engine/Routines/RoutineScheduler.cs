@@ -34,7 +34,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal RoutineHandle Start(Component owner, IEnumerator body)
+    internal RoutineHandle Start(Component owner, IEnumerator body, RoutineHandle? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
         var obj = owner.SceneObjectOrNull ?? throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name}: it is not attached to a scene object.");
@@ -48,7 +48,11 @@ public sealed class RoutineScheduler
             throw new InvalidOperationException($"Cannot start a routine on '{obj.Name}': the object is inactive.");
         }
 
-        var handle = new RoutineHandle(owner, body);
+        // A handle given back is made anew only once nothing of the scheduler's still reaches it: not running a step,
+        // out of every list. Otherwise it keeps saying that it has finished, and the routine gets a handle of its own.
+        var handle = reuse is { Finished: true, Listed: false, Advancing: false } && ReferenceEquals(reuse.Owner, owner)
+            ? reuse.Renew(body)
+            : new RoutineHandle(owner, body);
         if (!_byOwner.TryGetValue(owner, out var list))
         {
             list = new List<RoutineHandle>(2);
@@ -150,6 +154,7 @@ public sealed class RoutineScheduler
         _endOfFrame.Clear();
         foreach (var h in _endOfFrameNow)
         {
+            h.Listed = false;
             if (h.Finished || StoppedWithOwner(h))
             {
                 continue;
@@ -211,6 +216,7 @@ public sealed class RoutineScheduler
 
     private void Enlist(RoutineHandle h)
     {
+        h.Listed = true;
         if (h.WaitKind == WaitKind.EndOfFrame)
         {
             _endOfFrame.Add(h);
@@ -231,6 +237,19 @@ public sealed class RoutineScheduler
 
     /// <summary>Runs the routine until it yields a wait or ends. A throwing routine is logged and stopped, never the frame.</summary>
     private void Advance(RoutineHandle h)
+    {
+        h.Advancing = true;
+        try
+        {
+            Step(h);
+        }
+        finally
+        {
+            h.Advancing = false;
+        }
+    }
+
+    private void Step(RoutineHandle h)
     {
         var clock = _world.Time;
         while (!h.Finished)
@@ -318,6 +337,10 @@ public sealed class RoutineScheduler
             if (h is not null && !h.Finished)
             {
                 list[w++] = h;
+            }
+            else if (h is not null)
+            {
+                h.Listed = false;
             }
         }
 

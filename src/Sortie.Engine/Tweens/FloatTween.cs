@@ -5,9 +5,9 @@ namespace Sortie.Engine.Tweens;
 /// <summary>A float reached through caller-supplied accessors (fill amounts, volumes, alphas).</summary>
 internal sealed class FloatTween : Tween
 {
-    private readonly Func<float> _get;
-    private readonly Action<float> _set;
-    private readonly float _given;
+    private Func<float> _get;
+    private Action<float> _set;
+    private float _given;
     private float _start;
     private float _end;
 
@@ -17,6 +17,16 @@ internal sealed class FloatTween : Tween
         _get = get;
         _set = set;
         _given = end;
+    }
+
+    /// <summary>An ended float tween made into a new one, as the constructor of the same arguments would make it.</summary>
+    public FloatTween Reuse(object target, SceneObject? boundTo, Func<float> get, Action<float> set, float end, float duration)
+    {
+        Reuse("Float", target, boundTo, duration, Ease.OutQuad);
+        _get = get;
+        _set = set;
+        _given = end;
+        return this;
     }
 
     private protected override void OnBegin()

@@ -33,6 +33,9 @@ public abstract class Tween
     /// <summary>Set by <see cref="SetRecyclable"/>: once ended and dropped, this object may be made into another tween.</summary>
     internal bool IsRecyclable { get; private set; }
 
+    /// <summary>In the scheduler's list: from when it is made until the step after it ended drops it.</summary>
+    internal bool Listed { get; set; }
+
     /// <summary>What per-target calls (<see cref="TweenScheduler.Kill(object, bool)"/> and the like) find this tween by.</summary>
     public object? Target { get; private set; }
 
@@ -260,6 +263,8 @@ public abstract class Tween
     public override string ToString() => BoundTo is null ? $"{_kind} tween" : $"{_kind} tween on '{BoundTo.Name}'";
 
     private protected virtual bool SupportsRelative => true;
+
+    internal bool Belongs(TweenScheduler scheduler) => ReferenceEquals(_scheduler, scheduler);
 
     /// <summary>An ended tween forgets its target and object (its bound count was given back when it ended).</summary>
     private protected void ReleaseTargets()

@@ -81,13 +81,24 @@ public sealed class TweenScheduler
     /// <summary>Drives any float (a fill amount, a volume) from its value at the start to <paramref name="end"/>.</summary>
     public Tween Float(object target, Func<float> get, Action<float> set, float end, float duration)
     {
-        CheckAccessors(target, get, set);
-        if (!float.IsFinite(end))
+        CheckFloat(target, get, set, end);
+        return Add(new FloatTween(this, target, DefaultBinding(target), get, set, end, CheckDuration(duration)));
+    }
+
+    /// <summary>
+    /// As <see cref="Float(object, Func{float}, Action{float}, float, float)"/>, made out of <paramref name="reuse"/>, a float
+    /// tween of this scheduler that has ended and been dropped, else new: for a bar refilled again and again by the one
+    /// holder of its tween, which then costs no allocation.
+    /// </summary>
+    public Tween Float(Tween? reuse, object target, Func<float> get, Action<float> set, float end, float duration)
+    {
+        if (reuse is not FloatTween { IsActive: false, Listed: false } old || !old.Belongs(this))
         {
-            throw new ArgumentOutOfRangeException(nameof(end), end, "The end of a tween must be a finite number.");
+            return Float(target, get, set, end, duration);
         }
 
-        return Add(new FloatTween(this, target, DefaultBinding(target), get, set, end, CheckDuration(duration)));
+        CheckFloat(target, get, set, end);
+        return Add(old.Reuse(target, DefaultBinding(target), get, set, end, CheckDuration(duration)));
     }
 
     /// <summary>Drives any colour from its value at the start to <paramref name="end"/>.</summary>
@@ -324,6 +335,15 @@ public sealed class TweenScheduler
         return v;
     }
 
+    private static void CheckFloat(object target, object get, object set, float end)
+    {
+        CheckAccessors(target, get, set);
+        if (!float.IsFinite(end))
+        {
+            throw new ArgumentOutOfRangeException(nameof(end), end, "The end of a tween must be a finite number.");
+        }
+    }
+
     private static void CheckAccessors(object target, object get, object set)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -381,6 +401,7 @@ public sealed class TweenScheduler
 
     private Tween Add(Tween tween)
     {
+        tween.Listed = true;
         _tweens.Add(tween);
         _live++;
         return tween;
@@ -396,8 +417,11 @@ public sealed class TweenScheduler
             if (t.IsActive)
             {
                 _tweens[w++] = t;
+                continue;
             }
-            else if (t.IsRecyclable && t is Vector3Tween { IsCustom: false } spare)
+
+            t.Listed = false;
+            if (t.IsRecyclable && t is Vector3Tween { IsCustom: false } spare)
             {
                 // Out of the list now, so nothing of the scheduler's reaches it before it is made anew.
                 spare.Release();

@@ -15,9 +15,21 @@ public sealed class CanvasRotater : Component
     /// </summary>
     public Vector3 lookDirection = -Vector3.UnitZ;
 
+    // The facing last worked out and the direction it was worked out for: every health bar of a battle asks for the
+    // same one every frame, and working it out was most of the bar's cost.
+    private Vector3 _facingFor;
+    private Quaternion _facing;
+    private bool _hasFacing;
+
     protected override bool CanBeRenewed => true;
 
-    protected override void OnRenewed() => lookDirection = -Vector3.UnitZ;
+    protected override void OnRenewed()
+    {
+        lookDirection = -Vector3.UnitZ;
+        _facingFor = default;
+        _facing = default;
+        _hasFacing = false;
+    }
 
     protected override void Start()
     {
@@ -30,11 +42,25 @@ public sealed class CanvasRotater : Component
     protected override void Update()
     {
         var direction = lookDirection;
-        if (IsUsable(direction))
+        if (!IsUsable(direction))
         {
-            Transform.Rotation = Transform.LookRotation(-direction, Vector3.UnitY);
+            return;
         }
+
+        if (!_hasFacing || !SameBits(direction, _facingFor))
+        {
+            _facing = Transform.LookRotation(-direction, Vector3.UnitY);
+            _facingFor = direction;
+            _hasFacing = true;
+        }
+
+        Transform.Rotation = _facing;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static bool IsUsable(Vector3 v) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() > 1e-12f;

@@ -84,6 +84,9 @@ public sealed class Enemy : Component
     /// <summary>Dead: hit to nothing or run into the wall; it is on its way out of the scene.</summary>
     public bool IsDead => _dead;
 
+    /// <summary>Place among the enemies of its kind on the level's battlefield roster, -1 when on none.</summary>
+    internal int FieldSlot { get; set; } = -1;
+
     /// <summary>An enemy comes back with a later wave once it has gone (its template is recyclable).</summary>
     protected override bool CanBeRenewed => true;
 
@@ -122,6 +125,7 @@ public sealed class Enemy : Component
         _nextAttackTime = 0;
         _attackInterval = 0f;
         _dead = false;
+        FieldSlot = -1;
     }
 
     /// <summary>Readies the enemy and sends it down its lane to the wall, hidden until it crosses the start line.</summary>

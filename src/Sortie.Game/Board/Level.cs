@@ -28,6 +28,8 @@ public sealed class Level : Component
 
     static Level() => WorldStatics.Register(static () => current = null);
 
+    public Level() => _dealRegenerations = [new DealRegeneration(this), new DealRegeneration(this)];
+
     public static Level? current;
 
     public Camera? mainCamera;
@@ -67,9 +69,16 @@ public sealed class Level : Component
 
     private Tween? _dealFillTween;
 
+    // Two, as a period starts the next from inside its own last step; with their handles and tweens, used again and again.
+    private readonly DealRegeneration[] _dealRegenerations;
+    private int _lastDealRegeneration;
+
     // How many enemies of each kind (index + 1: neutral is -1) stand on the battlefield list, kept with it, so a
     // waiting soldier learns whether anything is there for it without going through the whole list each frame.
     private int[] _fieldKinds = new int[8];
+
+    // The battlefield list again, by kind, for the target search.
+    private readonly FieldRoster _field = new();
     private int _battleRecordTrimAt = BattleRecordTrimMinimum;
     private bool _wavesStarted;
     private bool _winPending;
@@ -138,7 +147,7 @@ public sealed class Level : Component
 
         StartOwnRoutine(tutorialTrays.Length > 0 ? SpawnSoldiers_ForTutorial() : SpawnSoldiers_ForStart());
         ResetDeal();
-        dealGenerateCoroutine = StartOwnRoutine(DealGenerateEnum());
+        dealGenerateCoroutine = StartDealGenerate();
     }
 
     public void Pause()
@@ -475,7 +484,7 @@ public sealed class Level : Component
         dealAmount = Math.Clamp(dealAmount + 1, 0, Math.Max(0, maximum));
         ChangeDealGenerateText();
         StopRoutine(dealGenerateCoroutine);
-        dealGenerateCoroutine = dealAmount < maximum ? StartOwnRoutine(DealGenerateEnum()) : null;
+        dealGenerateCoroutine = dealAmount < maximum ? StartDealGenerate() : null;
     }
 
     public void RemoveDeal()
@@ -486,26 +495,60 @@ public sealed class Level : Component
         // A regeneration already under way goes on where it was.
         if (dealGenerateCoroutine is not { IsRunning: true })
         {
-            dealGenerateCoroutine = StartOwnRoutine(DealGenerateEnum());
+            dealGenerateCoroutine = StartDealGenerate();
         }
     }
 
     /// <summary>One regeneration period: the deal button's bar fills over it, then a charge comes back.</summary>
-    public IEnumerator DealGenerateEnum()
+    public IEnumerator DealGenerateEnum() => FreeDealRegeneration().Begin();
+
+    /// <summary>A regeneration period in one of the level's own routine objects and, when it can be, in its last handle.</summary>
+    private RoutineHandle? StartDealGenerate()
     {
-        var duration = Game.properties.dealGenerateDuration;
+        var period = FreeDealRegeneration().Begin();
+        if (SceneObject.IsDestroying || !SceneObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        period.Handle = StartRoutine(period, period.Handle);
+        return period.Handle;
+    }
+
+    /// <summary>
+    /// The routine object the last period did not use, when it is free; a period ends by starting the next from inside
+    /// its own last step, so one of the two is always free then.
+    /// </summary>
+    private DealRegeneration FreeDealRegeneration()
+    {
+        var other = _dealRegenerations[1 - _lastDealRegeneration];
+        if (!other.IsFree && _dealRegenerations[_lastDealRegeneration].IsFree)
+        {
+            other = _dealRegenerations[_lastDealRegeneration];
+        }
+        else
+        {
+            _lastDealRegeneration = 1 - _lastDealRegeneration;
+        }
+
+        // Both still busy (one driven by hand): a fresh one, as a new iterator would be.
+        return other.IsFree ? other : new DealRegeneration(this);
+    }
+
+    /// <summary>The first step of a period: the bar starts filling over it.</summary>
+    private void BeginDealFill(DealRegeneration period, float duration)
+    {
         if (Hud?.dealButtonFillImage is { } fill)
         {
             // The last period's bar may still owe its final step; it must not overwrite the new start.
             _dealFillTween?.Kill();
             fill.FillAmount = 0f;
-            _dealFillTween = World.Tweens.Float(fill, () => fill.FillAmount, value => fill.FillAmount = value, 1f, duration)
+            period.Fill = fill;
+            _dealFillTween = World.Tweens.Float(period.FillTween, fill, period.GetFill, period.SetFill, 1f, duration)
                 .SetEase(Ease.Linear)
                 .BindTo(SceneObject);
+            period.FillTween = _dealFillTween;
         }
-
-        yield return Wait.Seconds(duration);
-        AddDeal();
     }
 
     /// <summary>Full wall health.</summary>
@@ -622,6 +665,7 @@ public sealed class Level : Component
     {
         ArgumentNullException.ThrowIfNull(enemy);
         enemiesInBattleField.Add(enemy);
+        _field.Add(enemy);
         CountFieldKind(enemy.enemyIndex, 1);
     }
 
@@ -633,6 +677,7 @@ public sealed class Level : Component
         enemies.Remove(enemy);
         if (enemiesInBattleField.Remove(enemy))
         {
+            _field.Remove(enemy);
             CountFieldKind(enemy.enemyIndex, -1);
         }
 
@@ -773,9 +818,27 @@ public sealed class Level : Component
             return null;
         }
 
-        // One pass for both kinds: waiting soldiers ask this every frame of every enemy on the field.
         var from = soldier.Transform.Position;
         var colour = soldier.index;
+        if (_field.Exact && colour >= -1)
+        {
+            // A neutral soldier's own colour is neutral: the nearest neutral enemy, as the search below finds it.
+            var nearestOwn = _field.Nearest(colour, from, out var nearestOwnDistance);
+            if (colour == -1)
+            {
+                return nearestOwn;
+            }
+
+            var nearestNeutral = _field.Nearest(-1, from, out var nearestNeutralDistance);
+            if (nearestOwn is null || nearestNeutral is null)
+            {
+                return nearestOwn ?? nearestNeutral;
+            }
+
+            return nearestNeutralDistance < nearestOwnDistance ? nearestNeutral : nearestOwn;
+        }
+
+        // The battlefield list itself, when the roster cannot stand in for it.
         Enemy? same = null;
         Enemy? neutral = null;
         var sameDistance = float.PositiveInfinity;
@@ -846,6 +909,11 @@ public sealed class Level : Component
     {
         ArgumentNullException.ThrowIfNull(soldier);
         var from = soldier.Transform.Position;
+        if (_field.Exact)
+        {
+            return _field.Nearest(-1, from, out _);
+        }
+
         Enemy? best = null;
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < enemiesInBattleField.Count; i++)
@@ -923,4 +991,86 @@ public sealed class Level : Component
     }
 
     private void ChangeDealGenerateText() => Hud?.ChangeDealGenerateText(dealAmount, Game.properties.maxDealAmount);
+
+    /// <summary>
+    /// <see cref="DealGenerateEnum"/> as an object the level keeps: the same two steps as the iterator it replaces (the
+    /// bar starts filling and the wait begins; then a charge comes back), with no allocation once it has run.
+    /// </summary>
+    private sealed class DealRegeneration : IEnumerator
+    {
+        private readonly Level _level;
+        private Wait? _wait;
+        private float _waitSeconds;
+        private object? _current;
+        private int _step;
+        private bool _stepping;
+
+        public DealRegeneration(Level level)
+        {
+            _level = level;
+            GetFill = () => Fill!.FillAmount;
+            SetFill = value => Fill!.FillAmount = value;
+        }
+
+        public RoutineHandle? Handle { get; set; }
+
+        public Tween? FillTween { get; set; }
+
+        /// <summary>The bar this period's tween fills, read by the tween's accessors.</summary>
+        public Sortie.Engine.UI.Image? Fill { get; set; }
+
+        public Func<float> GetFill { get; }
+
+        public Action<float> SetFill { get; }
+
+        /// <summary>Not in a step, and not the body of a routine that goes on.</summary>
+        public bool IsFree => !_stepping && Handle is not { IsRunning: true };
+
+        public object? Current => _current;
+
+        public DealRegeneration Begin()
+        {
+            _step = 0;
+            _current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            _stepping = true;
+            try
+            {
+                switch (_step)
+                {
+                    case 0:
+                        _step = 1;
+                        var duration = Game.properties.dealGenerateDuration;
+                        _level.BeginDealFill(this, duration);
+
+                        // A wait says only how long; the period's length is the same every time.
+                        if (_wait is null || _waitSeconds != duration)
+                        {
+                            _wait = Wait.Seconds(duration);
+                            _waitSeconds = duration;
+                        }
+
+                        _current = _wait;
+                        return true;
+                    case 1:
+                        _step = 2;
+                        _current = null;
+                        _level.AddDeal();
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+            finally
+            {
+                _stepping = false;
+            }
+        }
+
+        public void Reset() => Begin();
+    }
 }

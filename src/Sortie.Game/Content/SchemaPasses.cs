@@ -6,7 +6,7 @@ namespace Quarn;
 
 /// <summary>
 /// The content files that have passed their schema, each known by a digest of its name and its exact text,
-/// kept beside the program under the build's identity (the schemas are built into it). Checking a file
+/// kept in the build's cache (see <see cref="BuildCache"/>) under the build's identity (the schemas are built into it). Checking a file
 /// against its schema is most of the time the game takes to read its content, and the answer depends on
 /// nothing but the schema and the text: a file read again unchanged is not checked again. Every other check
 /// is made each time.
@@ -21,8 +21,8 @@ internal static class SchemaPasses
     private static List<string>? s_order;
     private static bool s_added;
 
-    /// <summary>The folder the file is kept in; tests point it elsewhere.</summary>
-    internal static string Folder { get; set; } = AppContext.BaseDirectory;
+    /// <summary>The folders the file is kept in, best first; tests point them elsewhere.</summary>
+    internal static IReadOnlyList<string> Folders { get; set; } = BuildCache.Folders;
 
     /// <summary>The file's name: a new build may check differently, so it never trusts an older build's passes.</summary>
     internal static string FileName => $"content-{typeof(SchemaPasses).Assembly.ManifestModule.ModuleVersionId:N}.passed";
@@ -76,7 +76,7 @@ internal static class SchemaPasses
             lines = [.. order.Skip(Math.Max(0, order.Count - MaxKept))];
         }
 
-        BuildCache.Write(Folder, FileName, "content-*.passed", Encoding.ASCII.GetBytes(string.Join('\n', lines) + "\n"));
+        BuildCache.Write(Folders, FileName, "content-*.passed", Encoding.ASCII.GetBytes(string.Join('\n', lines) + "\n"));
     }
 
     /// <summary>Forgets what was read, so that the next question reads the file again (for tests).</summary>
@@ -99,20 +99,25 @@ internal static class SchemaPasses
 
         s_known = new HashSet<string>(StringComparer.Ordinal);
         s_order = [];
-        try
+        foreach (var path in BuildCache.Candidates(Folders, FileName))
         {
-            foreach (var line in File.ReadLines(Path.Combine(Folder, FileName)))
+            try
             {
-                // Anything but a digest is a damaged file: what it holds is not trusted.
-                if (line.Length == 2 * Sha256.HashSizeInBytes && s_known.Add(line))
+                foreach (var line in File.ReadLines(path))
                 {
-                    s_order.Add(line);
+                    // Anything but a digest is a damaged file: what it holds is not trusted.
+                    if (line.Length == 2 * Sha256.HashSizeInBytes && s_known.Add(line))
+                    {
+                        s_order.Add(line);
+                    }
                 }
+
+                break;
             }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // None kept yet, or unreadable: every file is checked.
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // None kept there yet, or unreadable: the next folder, else every file is checked.
+            }
         }
 
         return s_known;

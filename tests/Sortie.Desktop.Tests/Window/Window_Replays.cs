@@ -58,6 +58,22 @@ public class Window_Replays(UntouchedRun scratch)
         AssertReplaysIdentically(record);
     }
 
+    [WindowFact]
+    public void A_run_recorded_over_saved_progress_replays_identically_in_the_window()
+    {
+        Display.Require();
+
+        // The bot's run begins from a saved catalogue place, as a player's last run does: the window's replay has
+        // to start from the same saved values, not from an empty store.
+        var record = Path.Combine(scratch.Folder, "bot.sortie-replay");
+        File.WriteAllBytes(record, BotRecording.Record(BotRecording.Shipped, Level, 1, 4, out _));
+        Assert.NotEmpty(Replay.Load(record).Preferences);
+
+        var (code, output) = SortieProgram.Run(["--replay", record, "--data-dir", Path.Combine(scratch.Folder, "bot-replay-data")]);
+        Assert.True(code == 0, output);
+        Assert.Contains("identical", output, StringComparison.Ordinal);
+    }
+
     private (string Record, string Output) PlayInWindow(string name, Action<string> play)
     {
         var record = Path.Combine(scratch.Folder, name + ".sortie-replay");

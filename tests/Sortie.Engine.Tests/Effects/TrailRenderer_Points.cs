@@ -81,4 +81,19 @@ public class TrailRenderer_Points
         Assert.Equal(1, trail.PointCount);
         Assert.Equal(50f, trail.GetPoint(0).Position.X);
     }
+
+    [Fact]
+    public void A_world_that_records_no_trails_keeps_no_points()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FixedDelta = 0.1f, RecordsTrails = false });
+        var obj = new SceneObject(host.World, "enemy");
+        var trail = obj.AddComponent<TrailRenderer>();
+        for (var frame = 1; frame <= 5; frame++)
+        {
+            obj.Transform.Position = new Vector3(frame, 0, 0);
+            host.Step();
+        }
+
+        Assert.Equal(0, trail.PointCount);
+    }
 }

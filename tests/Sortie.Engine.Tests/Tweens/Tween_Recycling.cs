@@ -83,4 +83,29 @@ public class Tween_Recycling
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(units.Length, tweens.Count);
     }
+
+    [Fact]
+    public void A_float_tween_given_back_is_made_anew_only_once_it_has_ended_and_been_dropped()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FixedDelta = 0.1f });
+        var tweens = host.World.Tweens;
+        var value = 0f;
+        var first = tweens.Float(this, () => value, v => value = v, 1f, 0.2f).SetEase(Ease.Linear);
+        host.Step(3);
+        Assert.False(first.IsActive);
+
+        var second = tweens.Float(first, this, () => value, v => value = v, 0f, 0.4f);
+        Assert.Same(first, second);
+        Assert.Equal(Ease.OutQuad, second.Ease);
+        host.Step();
+        Assert.Equal(0.5625f, value, 4); // a quarter of the way down, eased out
+
+        // Killed in this frame, it is still in the scheduler's list: a new tween takes its place.
+        second.Kill();
+        var third = tweens.Float(second, this, () => value, v => value = v, 1f, 0.1f);
+        Assert.NotSame(second, third);
+        host.Step(2);
+        Assert.Equal(1f, value);
+        Assert.False(second.IsActive);
+    }
 }

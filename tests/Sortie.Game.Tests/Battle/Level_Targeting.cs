@@ -142,4 +142,70 @@ public class Level_Targeting
 
         Assert.Empty(f.Level.enemiesInBattleField);
     }
+
+    /// <summary>
+    /// Enemies of random colours come onto the battlefield at whole-number places (so that many stand equally far
+    /// from a soldier) and random ones die; after each change soldiers of every colour at random places choose as a
+    /// plain pass over the battlefield list, in its order, does.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_search_chooses_as_a_pass_over_the_battlefield_list_does(int seed)
+    {
+        var f = new BattleFixture();
+        var random = new Random(seed);
+        var soldiers = new[] { f.PlaceSoldier(Vector3.Zero, 0), f.PlaceSoldier(Vector3.Zero, 1), f.PlaceSoldier(Vector3.Zero, 2) };
+        var living = new List<Enemy>();
+        for (var step = 0; step < 70; step++)
+        {
+            if (living.Count > 0 && random.Next(3) == 0)
+            {
+                var dying = living[random.Next(living.Count)];
+                living.Remove(dying);
+                dying.Die();
+                f.Host.Step();
+            }
+            else
+            {
+                var place = new Vector3(random.Next(-4, 5), 0f, random.Next(3, 13));
+                living.Add(f.PlaceOnBattlefield(place, BattleFixture.Melee(0f, 0f, colour: random.Next(-1, 3))));
+            }
+
+            for (var k = 0; k < 4; k++)
+            {
+                foreach (var soldier in soldiers)
+                {
+                    soldier.Transform.Position = new Vector3(random.Next(-5, 6), 0f, random.Next(-2, 14));
+                    var field = f.Level.enemiesInBattleField;
+                    Assert.Same(Scan(field, soldier.Transform.Position, soldier.index), f.Level.GetSuitableEnemy(soldier));
+                    Assert.Same(Scan(field, soldier.Transform.Position, -1), f.Level.GetClosestNeutralEnemy(soldier));
+                }
+            }
+        }
+    }
+
+    /// <summary>The rule, read straight off the battlefield list: nearest of the colour, a neutral one only when strictly nearer, the earlier on a tie.</summary>
+    private static Enemy? Scan(List<Enemy> field, Vector3 from, int colour)
+    {
+        Enemy? same = null;
+        Enemy? neutral = null;
+        var sameDistance = float.PositiveInfinity;
+        var neutralDistance = float.PositiveInfinity;
+        foreach (var enemy in field)
+        {
+            var d = Vector3.Distance(from, enemy.Transform.Position);
+            if (enemy.enemyIndex == colour && (same is null || d < sameDistance))
+            {
+                (same, sameDistance) = (enemy, d);
+            }
+            else if (enemy.enemyIndex == -1 && colour != -1 && (neutral is null || d < neutralDistance))
+            {
+                (neutral, neutralDistance) = (enemy, d);
+            }
+        }
+
+        return same is null || neutral is null ? same ?? neutral : neutralDistance < sameDistance ? neutral : same;
+    }
 }

@@ -121,6 +121,35 @@ public class Level_Dealing
         Assert.Equal((-1, 0), (f.Selected, f.Lifted(0)));
     }
 
+    [Fact]
+    public void Once_warm_charges_come_back_without_allocating_and_the_bar_still_fills_over_each_period()
+    {
+        var tuning = BoardFixture.DefaultTuning();
+        tuning.maxDealAmount = 10;
+        tuning.dealGenerateDuration = 0.5f;
+        var f = new BoardFixture(BoardFixture.Define(BoardFixture.Grid(6, 4), startDealCount: 0), tuning);
+        var fill = f.Hud.dealButtonFillImage!;
+        f.StartAndSettle();
+        f.Host.StepSeconds(1.0);
+
+        // The counter's texts are made once for the whole process; here they must not count against the level.
+        for (var i = 0; i <= tuning.maxDealAmount; i++)
+        {
+            _ = Quarn.NumberText.Fraction(i, tuning.maxDealAmount);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var amount = f.Level.dealAmount;
+        f.Host.StepSeconds(1.5);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(amount + 3, f.Level.dealAmount);
+        Assert.True(f.Level.dealGenerateCoroutine!.IsRunning);
+        f.Host.StepSeconds(0.25);
+        Assert.InRange(fill.FillAmount, 0.4f, 0.6f);
+    }
+
     private static void PressDeal(BoardFixture f)
     {
         f.Host.Press(ScreenCentre(f.Hud.dealButton!));

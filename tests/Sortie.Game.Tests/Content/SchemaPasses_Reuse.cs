@@ -39,7 +39,7 @@ public class SchemaPasses_Reuse
     public void A_damaged_passes_file_only_means_checking_again()
     {
         using var folder = new ContentFolder();
-        File.WriteAllLines(Path.Combine(SchemaPasses.Folder, SchemaPasses.FileName), ["not a digest", new string('z', 64), string.Empty]);
+        File.WriteAllLines(Path.Combine(SchemaPasses.Folders[0], SchemaPasses.FileName), ["not a digest", new string('z', 64), string.Empty]);
         SchemaPasses.Reset();
         folder.Edit("Properties.json", p => p.Remove("wallHealth"));
 

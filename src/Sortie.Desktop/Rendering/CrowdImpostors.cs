@@ -1,0 +1,413 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sortie.Desktop.Rendering;
+
+/// <summary>
+/// Figures of a crowd drawn as pictures of themselves: a merged figure small on the screen becomes one quad facing
+/// the eye, textured with the figure as seen from nearly that side, and lit per pixel from the normals kept with the
+/// picture, as the figure itself would be. A software renderer pays for every triangle it sets up on the window's
+/// thread, and a far figure's hundreds of triangles each cover less than a pixel; a quad is two. The pictures are
+/// made the first time a side is needed (24 heights of the eye, 48 turns around the figure), from the full figure
+/// unposed; the quad then takes the pose's lean, hop and squash as a shear of the picture. Hands raised in a cheer
+/// are drawn from the figure itself.
+/// </summary>
+internal sealed unsafe class CrowdImpostors : IDisposable
+{
+    /// <summary>Pixels a unit of a figure's size may cover at most to be drawn as a picture: past this the picture's texels show.</summary>
+    public const float MaxPixelsPerUnit = 48f;
+
+    private const int Turns = 48;
+    private const int Heights = 24;
+
+    // The eye's height over the figure, in radians, between one row of pictures and the next: from level to nearly overhead.
+    private const float HeightStep = MathF.PI / 2f / Heights;
+    private const float TurnStep = MathF.Tau / Turns;
+
+    private const int Cell = 64;
+    private const int AtlasWidth = 2048;
+    private const int AtlasHeight = 2048;
+    private const int Columns = AtlasWidth / Cell;
+    private const int Slots = Columns * (AtlasHeight / Cell);
+
+    private const string ImpostorVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 viewPosition;
+        uniform vec3 atlas;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragTint;
+        out vec2 fragTurn;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec3 center = m[0].xyz;
+            // The quad faces the eye along the line to the figure, as the picture was taken.
+            vec3 dir = normalize(center - viewPosition);
+            vec3 right = normalize(cross(vec3(0.0, 1.0, 0.0), dir));
+            vec3 up = cross(dir, right);
+            vec2 q = vertexPosition.xy;
+            vec2 p = vec2(dot(m[1].xy, q) + m[1].z, dot(m[2].xy, q) + m[2].z);
+            vec3 world = center + right * p.x + up * p.y;
+            float row = floor((m[0].w + 0.5) / atlas.x);
+            vec2 origin = vec2(m[0].w - row * atlas.x, row) * atlas.yz;
+            fragTexCoord = origin + (q + 0.5) * atlas.yz;
+            fragPosition = world;
+            fragTint = m[3].rgb;
+            fragTurn = vec2(m[1].w, m[2].w);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    // The scene's light, fog and rim, with the colour and normal read from the picture.
+    private const string ImpostorFragment = $$"""
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragTint;
+        in vec2 fragTurn;
+        uniform sampler2D texture0;
+        uniform sampler2D texture2;
+        uniform vec4 colDiffuse;
+        {{SceneShaders.Lighting}}
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord);
+            if (albedo.a < 0.5) discard;
+            vec4 kept = texture(texture2, fragTexCoord);
+            vec3 own = kept.xyz * 2.0 - 1.0;
+            vec3 n = normalize(vec3(fragTurn.x * own.x + fragTurn.y * own.z, own.y, fragTurn.x * own.z - fragTurn.y * own.x));
+            vec4 base = vec4(kept.a < 0.5 ? albedo.rgb : albedo.rgb * fragTint, 1.0) * colDiffuse;
+            finalColor = vec4(light(base.rgb, n, fragPosition), 1.0);
+        }
+        """;
+
+    private const string BakeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    // The colour a vertex brings (the shade a tinted part's instance colour multiplies, or a part's own colour).
+    private const string BakeColourFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, 1.0); }
+        """;
+
+    // The normal in the figure's own space, and whether the instance colour tints it (a zero alpha keeps the part's own).
+    private const string BakeNormalFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(normalize(fragNormal) * 0.5 + 0.5, fragColor.a < 0.5 ? 0.0 : 1.0); }
+        """;
+
+    private readonly ModelLibrary _models;
+    private readonly Dictionary<Model, Figure> _figures = [];
+    private readonly List<(Figure Figure, int Side, int Slot)> _pending = [];
+    private readonly InstanceList _instances = new();
+    private Shader _shader;
+    private Shader _bakeColour;
+    private Shader _bakeNormal;
+    private Material _material;
+    private Material _colourMaterial;
+    private Material _normalMaterial;
+    private RenderTexture2D _colour;
+    private RenderTexture2D _normal;
+    private Mesh _quad;
+    private int _slots;
+    private bool _ready;
+    private bool _failed;
+    private SceneLight _light;
+
+    public CrowdImpostors(ModelLibrary models) => _models = models;
+
+    /// <summary>Pictures taken so far, for the tests.</summary>
+    public int Pictures => _slots;
+
+    public int Count => _instances.Count;
+
+    public void Clear() => _instances.Clear();
+
+    /// <summary>
+    /// Adds a merged figure placed by <paramref name="world"/> (unposed) and posed by <paramref name="body"/>, in
+    /// <paramref name="tint"/>, to be drawn as its picture seen from <paramref name="eye"/>; false where it must be
+    /// drawn as itself: turned other than about the upright, scaled unevenly, seen from below, or no room for its picture.
+    /// </summary>
+    public bool TryAdd(Model model, in Matrix4x4 world, in Matrix4x4 body, Vector4 tint, Vector3 eye)
+    {
+        if (_failed)
+        {
+            return false;
+        }
+
+        var up = new Vector3(world.M21, world.M22, world.M23);
+        var scale = up.Length();
+        var right = new Vector3(world.M11, world.M12, world.M13);
+        var forward = new Vector3(world.M31, world.M32, world.M33);
+        if (scale < 1e-4f || up.Y < 0.9999f * scale || MathF.Abs(right.Length() - scale) > 1e-3f * scale
+            || MathF.Abs(forward.Length() - scale) > 1e-3f * scale || Vector3.Dot(Vector3.Cross(right, up), forward) < 0f)
+        {
+            return false;
+        }
+
+        if (!_figures.TryGetValue(model, out var figure))
+        {
+            figure = new Figure(model, _models.FigureBounds(model));
+            _figures.Add(model, figure);
+        }
+
+        // The turn about the upright: sine and cosine of the angle that takes the figure's forward to world +z.
+        var turnSin = forward.X / scale;
+        var turnCos = forward.Z / scale;
+        var center = Vector3.Transform(figure.Center, world);
+        var toEye = eye - center;
+        var ownEye = Vector3.Normalize(new Vector3((turnCos * toEye.X) - (turnSin * toEye.Z), toEye.Y, (turnSin * toEye.X) + (turnCos * toEye.Z)));
+        var height = MathF.Asin(Math.Clamp(ownEye.Y, -1f, 1f));
+        if (height < 0f)
+        {
+            return false;
+        }
+
+        var row = Math.Min((int)MathF.Round(height / HeightStep), Heights - 1);
+        var turn = ((int)MathF.Round(MathF.Atan2(ownEye.X, ownEye.Z) / TurnStep) + Turns) % Turns;
+        var side = (row * Turns) + turn;
+        var slot = figure.Slots[side];
+        if (slot < 0)
+        {
+            if (_slots >= Slots)
+            {
+                return false;
+            }
+
+            slot = figure.Slots[side] = _slots++;
+            _pending.Add((figure, side, slot));
+        }
+
+        // The pose as a shear of the picture, read off for the points of the plane through the centre that faces the eye.
+        var look = -ownEye;
+        var r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
+        var u = Vector3.Cross(look, r);
+        var extent = figure.Radius * 2f * scale;
+        var posedR = Vector3.TransformNormal(r, body);
+        var posedU = Vector3.TransformNormal(u, body);
+        var shift = (Vector3.Transform(figure.Center, body) - figure.Center) * scale;
+        var m = new Matrix4x4(
+            center.X, center.Y, center.Z, slot,
+            Vector3.Dot(r, posedR) * extent, Vector3.Dot(r, posedU) * extent, Vector3.Dot(r, shift), turnCos,
+            Vector3.Dot(u, posedR) * extent, Vector3.Dot(u, posedU) * extent, Vector3.Dot(u, shift), turnSin,
+            tint.X, tint.Y, tint.Z, 1f);
+        _instances.Add(Matrix4x4.Transpose(m));
+        return true;
+    }
+
+    /// <summary>Takes the pictures this frame's figures need and had not; called before the scene is drawn, as it draws elsewhere.</summary>
+    public void Bake()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Bake(_colour, _colourMaterial);
+        Bake(_normal, _normalMaterial);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        _pending.Clear();
+    }
+
+    /// <summary>Draws the crowd's pictures, into the depth as the figures would be (the plane through each figure's middle).</summary>
+    public void Draw(Vector3 eye, Vector3 fogColor, Vector2 fogRange)
+    {
+        if (_instances.Count == 0 || !_ready)
+        {
+            return;
+        }
+
+        _light.Set(eye, fogColor, fogRange);
+        Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* transforms = _instances.Items)
+        {
+            Raylib.DrawMeshInstanced(_quad, _material, transforms, _instances.Count);
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Makes the shaders and the pictures' textures, the first time a crowd is drawn; false where this GPU cannot.</summary>
+    public bool Ready()
+    {
+        if (_ready || _failed)
+        {
+            return _ready;
+        }
+
+        _shader = Raylib.LoadShaderFromMemory(ImpostorVertex, ImpostorFragment);
+        _bakeColour = Raylib.LoadShaderFromMemory(BakeVertex, BakeColourFragment);
+        _bakeNormal = Raylib.LoadShaderFromMemory(BakeVertex, BakeNormalFragment);
+        _colour = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
+        _normal = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
+        if (!Raylib.IsShaderValid(_shader) || !Raylib.IsShaderValid(_bakeColour) || !Raylib.IsShaderValid(_bakeNormal)
+            || !Raylib.IsRenderTextureValid(_colour) || !Raylib.IsRenderTextureValid(_normal))
+        {
+            _failed = true;
+            Release();
+            return false;
+        }
+
+        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _bakeColour, _bakeNormal])
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        _light = new SceneLight(_shader);
+        var atlas = new Vector3(Columns, Cell / (float)AtlasWidth, Cell / (float)AtlasHeight);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "atlas"), &atlas, ShaderUniformDataType.Vec3);
+
+        foreach (var texture in (ReadOnlySpan<RenderTexture2D>)[_colour, _normal])
+        {
+            Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
+            Raylib.BeginTextureMode(texture);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.EndTextureMode();
+        }
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _colour.Texture;
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = _normal.Texture;
+        _colourMaterial = Raylib.LoadMaterialDefault();
+        _colourMaterial.Shader = _bakeColour;
+        _normalMaterial = Raylib.LoadMaterialDefault();
+        _normalMaterial.Shader = _bakeNormal;
+        _quad = Quad();
+        _ready = true;
+        return true;
+    }
+
+    public void Dispose() => Release();
+
+    private static Mesh Quad()
+    {
+        var mesh = new Mesh(4, 2);
+        mesh.AllocVertices();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        vertices[0] = new Vector3(-0.5f, -0.5f, 0f);
+        vertices[1] = new Vector3(0.5f, -0.5f, 0f);
+        vertices[2] = new Vector3(0.5f, 0.5f, 0f);
+        vertices[3] = new Vector3(-0.5f, 0.5f, 0f);
+        var indices = mesh.IndicesAs<ushort>();
+        ReadOnlySpan<ushort> corners = [0, 1, 2, 0, 2, 3];
+        corners.CopyTo(indices);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The orthographic view of a picture: the figure's own space to a cell, looking along <paramref name="look"/>
+    /// with the world's upright kept up, nearer points drawn over farther ones.
+    /// </summary>
+    private static Matrix4x4 PictureView(Vector3 center, float radius, Vector3 look)
+    {
+        var r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
+        var u = Vector3.Cross(look, r);
+        var s = 1f / radius;
+        return new Matrix4x4(
+            r.X * s, u.X * s, look.X * s, 0f,
+            r.Y * s, u.Y * s, look.Y * s, 0f,
+            r.Z * s, u.Z * s, look.Z * s, 0f,
+            -Vector3.Dot(center, r) * s, -Vector3.Dot(center, u) * s, -Vector3.Dot(center, look) * s, 1f);
+    }
+
+    private void Bake(RenderTexture2D target, Material material)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.EnableDepthTest();
+        var identity = Matrix4x4.Identity;
+        foreach (var (figure, side, slot) in _pending)
+        {
+            var height = side / Turns * HeightStep;
+            var turn = side % Turns * TurnStep;
+            var toEye = new Vector3(MathF.Cos(height) * MathF.Sin(turn), MathF.Sin(height), MathF.Cos(height) * MathF.Cos(turn));
+            Rlgl.Viewport(slot % Columns * Cell, slot / Columns * Cell, Cell, Cell);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            var view = PictureView(figure.Center, figure.Radius, -toEye);
+            Rlgl.MultMatrixf(&view.M11);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            foreach (var part in figure.Model.Merged!)
+            {
+                Raylib.DrawMeshInstanced(_models.Meshes[part.Mesh], material, &identity, 1);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    private void Release()
+    {
+        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _bakeColour, _bakeNormal])
+        {
+            if (shader.Id != 0)
+            {
+                Raylib.UnloadShader(shader);
+            }
+        }
+
+        foreach (var texture in (ReadOnlySpan<RenderTexture2D>)[_colour, _normal])
+        {
+            if (texture.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(texture);
+            }
+        }
+
+        if (_quad.VaoId != 0)
+        {
+            Raylib.UnloadMesh(_quad);
+        }
+
+        _shader = _bakeColour = _bakeNormal = default;
+        _colour = _normal = default;
+        _quad = default;
+        _ready = false;
+    }
+
+    /// <summary>A figure drawn as pictures: its bounding sphere, unposed, and the atlas slot of each side taken so far.</summary>
+    private sealed class Figure(Model model, Vector4 bounds)
+    {
+        public Model Model { get; } = model;
+
+        public Vector3 Center { get; } = new(bounds.X, bounds.Y, bounds.Z);
+
+        public float Radius { get; } = bounds.W;
+
+        public int[] Slots { get; } = [.. Enumerable.Repeat(-1, Turns * Heights)];
+    }
+}
