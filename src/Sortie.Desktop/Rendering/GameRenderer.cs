@@ -52,6 +52,11 @@ public sealed class GameRenderer : IDisposable
     /// first, with the rasteriser idle; the interface's kept picture is brought up to date next, drawn by the rasteriser
     /// while the scene is being sent to it.
     /// </summary>
+    /// <remarks>
+    /// Mesa's software renderer finishes everything it was given before it samples a picture drawn into since it last
+    /// finished. So on a frame whose interface picture was drawn into, putting that picture over the scene first waits
+    /// for the scene to be drawn, and the picture goes to the rasteriser in a hand-over of its own.
+    /// </remarks>
     public void DrawScene(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
