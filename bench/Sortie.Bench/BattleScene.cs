@@ -25,8 +25,19 @@ public static class BattleScene
     // Soldiers of this colour wait for ever: no enemy has it.
     private const int WaitingColour = 3;
 
-    /// <summary>Measures one mode (busy or quiet); <paramref name="churn"/> says how many units were made per second while measuring.</summary>
-    public static FrameStats Measure(int frames, string mode, out string churn, int units = DefaultUnits)
+    /// <summary>Frames played before measuring: the armies have met and the first of the dead are being replaced.</summary>
+    public const int DefaultWarmUp = 1200;
+
+    /// <summary>
+    /// Measures one mode (busy or quiet) after <paramref name="warmUp"/> frames; <paramref name="churn"/> says how many
+    /// units were made per second while measuring.
+    /// </summary>
+    /// <remarks>
+    /// The busy battle thickens for a long time: the crowd at the wall keeps growing, and with it the shots, the bursts and
+    /// the contacts alive at once. Whatever it allocates after the first frames is its pools and arrays reaching a new
+    /// peak, which a longer warm-up puts behind it.
+    /// </remarks>
+    public static FrameStats Measure(int frames, string mode, out string churn, int units = DefaultUnits, int warmUp = DefaultWarmUp)
     {
         if (mode is not ("busy" or "quiet"))
         {
@@ -34,7 +45,7 @@ public static class BattleScene
         }
 
         var battle = new Battle(seed: 11, quiet: mode == "quiet", units);
-        for (var i = 0; i < 1200; i++)
+        for (var i = 0; i < warmUp; i++)
         {
             battle.Step();
         }

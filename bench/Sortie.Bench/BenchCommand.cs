@@ -25,7 +25,7 @@ public static class BenchCommand
                         continue;
                     }
 
-                    var stats = BattleScene.Measure(frames, mode, out var churn, units);
+                    var stats = BattleScene.Measure(frames, mode, out var churn, units, ReadInt(args, "--warm-up", BattleScene.DefaultWarmUp));
                     Console.WriteLine(stats.ToLine(mode == "busy" ? "battle" : "battle_" + mode) + $" units={units} " + churn);
                 }
 

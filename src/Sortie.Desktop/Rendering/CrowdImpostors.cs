@@ -9,8 +9,9 @@ namespace Sortie.Desktop.Rendering;
 /// picture, as the figure itself would be. A software renderer pays for every triangle it sets up on the window's
 /// thread, and a far figure's hundreds of triangles each cover less than a pixel; a quad is two. The pictures are
 /// made the first time a side is needed (24 heights of the eye, 48 turns around the figure), from the full figure
-/// unposed; the quad then takes the pose's lean, hop and squash as a shear of the picture. Hands raised in a cheer
-/// are drawn from the figure itself.
+/// unposed, picked by the line to the eye taken back through the pose; the quad then takes the pose's lean, hop and
+/// squash as a shear of the picture. Each texel keeps how deep its surface lies, so figures crowded into each other
+/// cover each other as they would themselves. Hands raised in a cheer are drawn from the figure itself.
 /// </summary>
 internal sealed unsafe class CrowdImpostors : IDisposable
 {
@@ -36,53 +37,80 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec3 viewPosition;
+        uniform vec2 fogRange;
         uniform vec3 atlas;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragTint;
         out vec2 fragTurn;
+        out vec4 fragEye;
+        out vec4 fragClip;
         void main()
         {
             mat4 m = instanceTransform;
             vec3 center = m[0].xyz;
+            // The slot and the turn share a number, as do the colour's three bytes: a float holds such whole numbers exactly.
+            float slot = floor(m[0].w / 16384.0);
+            float angle = (m[0].w - slot * 16384.0) * (6.28318531 / 16384.0);
+            vec3 tint = mod(floor(m[2].w / vec3(65536.0, 256.0, 1.0)), 256.0) / 255.0;
             // The quad faces the eye along the line to the figure, as the picture was taken.
             vec3 dir = normalize(center - viewPosition);
             vec3 right = normalize(cross(vec3(0.0, 1.0, 0.0), dir));
             vec3 up = cross(dir, right);
-            vec2 q = vertexPosition.xy;
+            // The quad covers only the part of the picture the figure's box can reach.
+            vec2 q = mix(m[3].xy, m[3].zw, vertexPosition.xy + 0.5);
             vec2 p = vec2(dot(m[1].xy, q) + m[1].z, dot(m[2].xy, q) + m[2].z);
             vec3 world = center + right * p.x + up * p.y;
-            float row = floor((m[0].w + 0.5) / atlas.x);
-            vec2 origin = vec2(m[0].w - row * atlas.x, row) * atlas.yz;
+            float row = floor((slot + 0.5) / atlas.x);
+            vec2 origin = vec2(slot - row * atlas.x, row) * atlas.yz;
             fragTexCoord = origin + (q + 0.5) * atlas.yz;
-            fragPosition = world;
-            fragTint = m[3].rgb;
-            fragTurn = vec2(m[1].w, m[2].w);
+            fragTint = tint;
+            fragTurn = vec2(cos(angle), sin(angle));
+            // A figure this small is one distance and one direction from the eye: its fog and its line to the eye are the quad's.
+            float fog = clamp((distance(viewPosition, center) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragEye = vec4(-dir, fog * fog);
             gl_Position = mvp * vec4(world, 1.0);
+            // The depth of a surface before or behind the quad, along the line to the eye, in the clip space's terms.
+            vec4 along = mvp * vec4(dir * m[1].w, 0.0);
+            fragClip = vec4(gl_Position.zw, along.zw);
         }
         """;
 
-    // The scene's light, fog and rim, with the colour and normal read from the picture.
-    private const string ImpostorFragment = $$"""
+    // The scene's light and rim, with the colour and normal read from the picture: the lit shader's, but for the
+    // fog and the line to the eye taken once a figure, and the normal as the picture kept it.
+    private const string ImpostorFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragTint;
         in vec2 fragTurn;
+        in vec4 fragEye;
+        in vec4 fragClip;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
         uniform vec4 colDiffuse;
-        {{SceneShaders.Lighting}}
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord);
-            if (albedo.a < 0.5) discard;
+            if (albedo.a < 0.004) discard;
+            // The picture keeps how far each texel's surface lies before or behind the quad, so figures that overlap
+            // cover each other as they would themselves.
+            vec2 clip = fragClip.xy + fragClip.zw * ((albedo.a - 0.0078) / 0.9922 * 2.0 - 1.0);
+            gl_FragDepth = clip.x / clip.y * 0.5 + 0.5;
             vec4 kept = texture(texture2, fragTexCoord);
             vec3 own = kept.xyz * 2.0 - 1.0;
-            vec3 n = normalize(vec3(fragTurn.x * own.x + fragTurn.y * own.z, own.y, fragTurn.x * own.z - fragTurn.y * own.x));
-            vec4 base = vec4(kept.a < 0.5 ? albedo.rgb : albedo.rgb * fragTint, 1.0) * colDiffuse;
-            finalColor = vec4(light(base.rgb, n, fragPosition), 1.0);
+            vec3 n = vec3(fragTurn.x * own.x + fragTurn.y * own.z, own.y, fragTurn.x * own.z - fragTurn.y * own.x);
+            vec3 base = (kept.a < 0.5 ? albedo.rgb : albedo.rgb * fragTint) * colDiffuse.rgb;
+            float wrap = max((dot(n, -lightDirection) + 0.4) / 1.4, 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float away = 1.0 - max(dot(n, fragEye.xyz), 0.0);
+            float rim = away * away * away * clamp(1.0 - n.y, 0.0, 1.0);
+            vec3 lit = base * (ambient + lightColor * wrap) + vec3(0.22) * rim;
+            finalColor = vec4(mix(lit, fogColor, fragEye.w), 1.0);
         }
         """;
 
@@ -95,21 +123,25 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragDepth;
         void main()
         {
             fragNormal = vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+            fragDepth = gl_Position.z;
         }
         """;
 
-    // The colour a vertex brings (the shade a tinted part's instance colour multiplies, or a part's own colour).
+    // The colour a vertex brings (the shade a tinted part's instance colour multiplies, or a part's own colour), and in
+    // the alpha how deep the surface lies, from a radius before the figure's middle to one behind it (never 0, for empty).
     private const string BakeColourFragment = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragDepth;
         out vec4 finalColor;
-        void main() { finalColor = vec4(fragColor.rgb, 1.0); }
+        void main() { finalColor = vec4(fragColor.rgb, 0.0078 + 0.9922 * (fragDepth * 0.5 + 0.5)); }
         """;
 
     // The normal in the figure's own space, and whether the instance colour tints it (a zero alpha keeps the part's own).
@@ -117,6 +149,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragDepth;
         out vec4 finalColor;
         void main() { finalColor = vec4(normalize(fragNormal) * 0.5 + 0.5, fragColor.a < 0.5 ? 0.0 : 1.0); }
         """;
@@ -151,7 +184,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     /// <summary>
     /// Adds a merged figure placed by <paramref name="world"/> (unposed) and posed by <paramref name="body"/>, in
     /// <paramref name="tint"/>, to be drawn as its picture seen from <paramref name="eye"/>; false where it must be
-    /// drawn as itself: turned other than about the upright, scaled unevenly, seen from below, or no room for its picture.
+    /// drawn as itself: turned other than about the upright, mirrored, seen from below, or no room for its picture.
     /// </summary>
     public bool TryAdd(Model model, in Matrix4x4 world, in Matrix4x4 body, Vector4 tint, Vector3 eye)
     {
@@ -160,15 +193,25 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             return false;
         }
 
-        var up = new Vector3(world.M21, world.M22, world.M23);
-        var scale = up.Length();
-        var right = new Vector3(world.M11, world.M12, world.M13);
-        var forward = new Vector3(world.M31, world.M32, world.M33);
-        if (scale < 1e-4f || up.Y < 0.9999f * scale || MathF.Abs(right.Length() - scale) > 1e-3f * scale
-            || MathF.Abs(forward.Length() - scale) > 1e-3f * scale || Vector3.Dot(Vector3.Cross(right, up), forward) < 0f)
+        // A squash or stretch along the figure's own axes (an enemy's bounce) joins the pose; what is left must be a turn about the upright.
+        var scale = new Vector3(
+            new Vector3(world.M11, world.M12, world.M13).Length(),
+            new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        if (MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z)) < 1e-4f)
         {
             return false;
         }
+
+        var right = new Vector3(world.M11, world.M12, world.M13) / scale.X;
+        var up = new Vector3(world.M21, world.M22, world.M23) / scale.Y;
+        var forward = new Vector3(world.M31, world.M32, world.M33) / scale.Z;
+        if (up.Y < 0.9999f || Vector3.Dot(Vector3.Cross(right, up), forward) < 0f)
+        {
+            return false;
+        }
+
+        var posed = body * Matrix4x4.CreateScale(scale);
 
         if (!_figures.TryGetValue(model, out var figure))
         {
@@ -177,11 +220,20 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         }
 
         // The turn about the upright: sine and cosine of the angle that takes the figure's forward to world +z.
-        var turnSin = forward.X / scale;
-        var turnCos = forward.Z / scale;
-        var center = Vector3.Transform(figure.Center, world);
+        var turnSin = forward.X;
+        var turnCos = forward.Z;
+        var center = new Vector3(world.M41, world.M42, world.M43) + (right * figure.Center.X) + (up * figure.Center.Y) + (forward * figure.Center.Z);
         var toEye = eye - center;
-        var ownEye = Vector3.Normalize(new Vector3((turnCos * toEye.X) - (turnSin * toEye.Z), toEye.Y, (turnSin * toEye.X) + (turnCos * toEye.Z)));
+        var look = -Vector3.Normalize(new Vector3((turnCos * toEye.X) - (turnSin * toEye.Z), toEye.Y, (turnSin * toEye.X) + (turnCos * toEye.Z)));
+
+        // Seen along a line, a posed (stretched, leaning) figure is the unposed one seen along that line taken back
+        // through the pose, stretched and leant as a flat picture: so the picture is picked by that line.
+        if (!Matrix4x4.Invert(posed, out var unpose))
+        {
+            return false;
+        }
+
+        var ownEye = -Vector3.Normalize(Vector3.TransformNormal(look, unpose));
         var height = MathF.Asin(Math.Clamp(ownEye.Y, -1f, 1f));
         if (height < 0f)
         {
@@ -200,22 +252,27 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             }
 
             slot = figure.Slots[side] = _slots++;
+            figure.Rects[side] = figure.Reach(-SideEye(side));
             _pending.Add((figure, side, slot));
         }
 
-        // The pose as a shear of the picture, read off for the points of the plane through the centre that faces the eye.
-        var look = -ownEye;
-        var r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
-        var u = Vector3.Cross(look, r);
-        var extent = figure.Radius * 2f * scale;
-        var posedR = Vector3.TransformNormal(r, body);
-        var posedU = Vector3.TransformNormal(u, body);
-        var shift = (Vector3.Transform(figure.Center, body) - figure.Center) * scale;
+        // The picture's own right and up, posed, read along the quad's right and up (those of the line to the eye).
+        var (pictureRight, pictureUp) = Basis(-SideEye(side));
+        var (r, u) = Basis(look);
+        var extent = figure.Radius * 2f;
+        var posedR = Vector3.TransformNormal(pictureRight, posed);
+        var posedU = Vector3.TransformNormal(pictureUp, posed);
+        var shift = Vector3.Transform(figure.Center, posed) - figure.Center;
+        var angle = MathF.Atan2(turnSin, turnCos);
+        var turnStep = ((int)MathF.Round(angle / MathF.Tau * 16384f) + 16384) % 16384;
+        var colour = Vector4.Clamp(tint, Vector4.Zero, Vector4.One) * 255f;
+        var rgb = ((int)MathF.Round(colour.X) << 16) | ((int)MathF.Round(colour.Y) << 8) | (int)MathF.Round(colour.Z);
+        var rect = figure.Rects[side];
         var m = new Matrix4x4(
-            center.X, center.Y, center.Z, slot,
-            Vector3.Dot(r, posedR) * extent, Vector3.Dot(r, posedU) * extent, Vector3.Dot(r, shift), turnCos,
-            Vector3.Dot(u, posedR) * extent, Vector3.Dot(u, posedU) * extent, Vector3.Dot(u, shift), turnSin,
-            tint.X, tint.Y, tint.Z, 1f);
+            center.X, center.Y, center.Z, (slot * 16384) + turnStep,
+            Vector3.Dot(r, posedR) * extent, Vector3.Dot(r, posedU) * extent, Vector3.Dot(r, shift), figure.Radius * (scale.X + scale.Y + scale.Z) / 3f,
+            Vector3.Dot(u, posedR) * extent, Vector3.Dot(u, posedU) * extent, Vector3.Dot(u, shift), rgb,
+            rect.X, rect.Y, rect.Z, rect.W);
         _instances.Add(Matrix4x4.Transpose(m));
         return true;
     }
@@ -332,8 +389,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     /// </summary>
     private static Matrix4x4 PictureView(Vector3 center, float radius, Vector3 look)
     {
-        var r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
-        var u = Vector3.Cross(look, r);
+        var (r, u) = Basis(look);
         var s = 1f / radius;
         return new Matrix4x4(
             r.X * s, u.X * s, look.X * s, 0f,
@@ -342,20 +398,33 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             -Vector3.Dot(center, r) * s, -Vector3.Dot(center, u) * s, -Vector3.Dot(center, look) * s, 1f);
     }
 
+    /// <summary>The right and up of a view along <paramref name="look"/> that keeps the world's upright up, as the quad's shader makes them.</summary>
+    private static (Vector3 Right, Vector3 Up) Basis(Vector3 look)
+    {
+        var r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
+        return (r, Vector3.Cross(look, r));
+    }
+
+    /// <summary>Where the eye is, from the figure, for the picture of a side.</summary>
+    private static Vector3 SideEye(int side)
+    {
+        var height = side / Turns * HeightStep;
+        var turn = side % Turns * TurnStep;
+        return new Vector3(MathF.Cos(height) * MathF.Sin(turn), MathF.Sin(height), MathF.Cos(height) * MathF.Cos(turn));
+    }
+
     private void Bake(RenderTexture2D target, Material material)
     {
         Raylib.BeginTextureMode(target);
         Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         var identity = Matrix4x4.Identity;
         foreach (var (figure, side, slot) in _pending)
         {
-            var height = side / Turns * HeightStep;
-            var turn = side % Turns * TurnStep;
-            var toEye = new Vector3(MathF.Cos(height) * MathF.Sin(turn), MathF.Sin(height), MathF.Cos(height) * MathF.Cos(turn));
             Rlgl.Viewport(slot % Columns * Cell, slot / Columns * Cell, Cell, Cell);
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.LoadIdentity();
-            var view = PictureView(figure.Center, figure.Radius, -toEye);
+            var view = PictureView(figure.Center, figure.Radius, -SideEye(side));
             Rlgl.MultMatrixf(&view.M11);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
@@ -400,14 +469,40 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     }
 
     /// <summary>A figure drawn as pictures: its bounding sphere, unposed, and the atlas slot of each side taken so far.</summary>
-    private sealed class Figure(Model model, Vector4 bounds)
+    private sealed class Figure(Model model, (Vector4 Sphere, Vector3 Low, Vector3 High) bounds)
     {
         public Model Model { get; } = model;
 
-        public Vector3 Center { get; } = new(bounds.X, bounds.Y, bounds.Z);
+        public Vector3 Center { get; } = new(bounds.Sphere.X, bounds.Sphere.Y, bounds.Sphere.Z);
 
-        public float Radius { get; } = bounds.W;
+        public float Radius { get; } = bounds.Sphere.W;
 
         public int[] Slots { get; } = [.. Enumerable.Repeat(-1, Turns * Heights)];
+
+        /// <summary>For each side taken, the part of its picture (lowest and highest corners, the picture from -0.5 to 0.5) the figure can reach.</summary>
+        public Vector4[] Rects { get; } = new Vector4[Turns * Heights];
+
+        /// <summary>The part of the picture seen along <paramref name="look"/> that the figure's box covers, a texel to spare.</summary>
+        public Vector4 Reach(Vector3 look)
+        {
+            var (right, up) = Basis(look);
+            var low = new Vector2(float.PositiveInfinity);
+            var high = new Vector2(float.NegativeInfinity);
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var at = new Vector3(
+                    (corner & 1) == 0 ? bounds.Low.X : bounds.High.X,
+                    (corner & 2) == 0 ? bounds.Low.Y : bounds.High.Y,
+                    (corner & 4) == 0 ? bounds.Low.Z : bounds.High.Z) - Center;
+                var seen = new Vector2(Vector3.Dot(at, right), Vector3.Dot(at, up)) / (2f * Radius);
+                low = Vector2.Min(low, seen);
+                high = Vector2.Max(high, seen);
+            }
+
+            var spare = new Vector2(1f / Cell);
+            low = Vector2.Clamp(low - spare, new Vector2(-0.5f), new Vector2(0.5f));
+            high = Vector2.Clamp(high + spare, new Vector2(-0.5f), new Vector2(0.5f));
+            return new Vector4(low, high.X, high.Y);
+        }
     }
 }

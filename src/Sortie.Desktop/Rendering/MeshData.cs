@@ -289,14 +289,7 @@ internal sealed class MeshData
     /// <summary>A sphere (centre and radius) round every vertex, a hair larger than they need.</summary>
     public Vector4 Bounds()
     {
-        var low = new Vector3(float.PositiveInfinity);
-        var high = new Vector3(float.NegativeInfinity);
-        foreach (var p in _positions)
-        {
-            low = Vector3.Min(low, p);
-            high = Vector3.Max(high, p);
-        }
-
+        var (low, high) = Box();
         var center = (low + high) / 2f;
         var radius = 0f;
         foreach (var p in _positions)
@@ -305,6 +298,20 @@ internal sealed class MeshData
         }
 
         return new Vector4(center, (radius * 1.001f) + 1e-4f);
+    }
+
+    /// <summary>The smallest box along the axes that holds every vertex: its lowest and highest corners.</summary>
+    public (Vector3 Low, Vector3 High) Box()
+    {
+        var low = new Vector3(float.PositiveInfinity);
+        var high = new Vector3(float.NegativeInfinity);
+        foreach (var p in _positions)
+        {
+            low = Vector3.Min(low, p);
+            high = Vector3.Max(high, p);
+        }
+
+        return (low, high);
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ internal sealed class ModelLibrary : IDisposable
 
     private readonly Dictionary<int, Action<MeshData, float>> _shapes = [];
     private readonly Dictionary<int, FacingBody> _facing = [];
-    private readonly Dictionary<Model, Vector4> _bounds = [];
+    private readonly Dictionary<Model, (Vector4, Vector3, Vector3)> _bounds = [];
     private readonly Dictionary<string, Model> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(int, int, int), Model> _trays = [];
     private readonly Dictionary<(int, int, int), Model> _walls = [];
@@ -134,10 +134,10 @@ internal sealed class ModelLibrary : IDisposable
     }
 
     /// <summary>
-    /// The sphere (centre, radius) that holds a merged figure unposed, in its own space; made the first time a crowd
-    /// asks, so that a run without one never builds it.
+    /// The sphere (centre, radius) and the box that hold a merged figure unposed, in its own space; made the first time
+    /// a crowd asks, so that a run without one never builds them.
     /// </summary>
-    public Vector4 FigureBounds(Model model)
+    public (Vector4 Sphere, Vector3 Low, Vector3 High) FigureBounds(Model model)
     {
         if (!_bounds.TryGetValue(model, out var bounds))
         {
@@ -149,7 +149,8 @@ internal sealed class ModelLibrary : IDisposable
                 all.Append(shape, part.Local, Vector4.One);
             }
 
-            bounds = all.Bounds();
+            var (low, high) = all.Box();
+            bounds = (all.Bounds(), low, high);
             _bounds.Add(model, bounds);
         }
 

@@ -397,7 +397,8 @@ internal sealed class SceneRenderer : IDisposable
             var pixelsPerUnit = depth > 0.1f ? size / (depth * _pixelsToWorld) : float.PositiveInfinity;
 
             // In a crowd a small figure is its picture, but for one cheering with its hands up, which the picture has down.
-            if (_bySide && pixelsPerUnit <= CrowdImpostors.MaxPixelsPerUnit && hand.M42 < 0.1f && hand.M11 < 1.01f && _impostors.Ready()
+            var handsUp = model.Kind == ModelKind.Figure && (hand.M42 >= 0.1f || hand.M11 >= 1.01f);
+            if (_bySide && pixelsPerUnit <= CrowdImpostors.MaxPixelsPerUnit && !handsUp && _impostors.Ready()
                 && _impostors.TryAdd(model, world, body, tint ?? model.Merged![0].Color, Rig.Position))
             {
                 parts = [];

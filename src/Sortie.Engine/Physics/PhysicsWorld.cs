@@ -279,24 +279,30 @@ public sealed class PhysicsWorld
             var cz = (int)(cell & CellMask) - CellBias;
             for (var i = start; i < end - 1; i++)
             {
-                var pi = _entries[i].Proxy;
+                var ti = _entries[i].Tag;
+                var pi = CellEntry.ProxyOf(ti);
                 ref var ei = ref _extents[pi];
                 for (var j = i + 1; j < end; j++)
                 {
-                    // The cheap rejections stay in the loop and read the small extents only; most candidates end here.
-                    // Two colliders share every cell of their common box; only the cell at its lower corner tests them.
-                    // Within a cell the entries run in order of their lower x, so the first one past this box's
-                    // upper x ends the candidates.
-                    var pj = _entries[j].Proxy;
-                    ref var ej = ref _extents[pj];
-                    if (ej.Min.X > ei.Max.X)
+                    // The cheap rejections stay in the loop and read the entries themselves; most candidates end here,
+                    // before the other's extent is fetched. Within a cell the entries run in order of their lower x,
+                    // so the first one past this box's upper x ends the candidates. Two colliders share every cell
+                    // of their common box; only the cell at its lower corner tests them.
+                    ref readonly var entry = ref _entries[j];
+                    if (entry.MinX > ei.Max.X)
                     {
                         break;
                     }
 
-                    if ((ei.IsTrigger || ej.IsTrigger)
-                        && (ei.Ignores & (1 << ej.Layer)) == 0
-                        && Math.Max(ei.CellX, ej.CellX) == cx && Math.Max(ei.CellY, ej.CellY) == cy && Math.Max(ei.CellZ, ej.CellZ) == cz
+                    var tj = entry.Tag;
+                    if (!CellEntry.EitherTrigger(ti, tj) || (ei.Ignores & (1 << CellEntry.LayerOf(tj))) != 0)
+                    {
+                        continue;
+                    }
+
+                    var pj = CellEntry.ProxyOf(tj);
+                    ref var ej = ref _extents[pj];
+                    if (Math.Max(ei.CellX, ej.CellX) == cx && Math.Max(ei.CellY, ej.CellY) == cy && Math.Max(ei.CellZ, ej.CellZ) == cz
                         && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
                         && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
                     {
@@ -455,7 +461,7 @@ public sealed class PhysicsWorld
                     for (var z = z0; z <= z1; z++)
                     {
                         var cell = PackCell(x, y, z);
-                        _entries[entryCount++] = new CellEntry(cell, p.Min.X, i);
+                        _entries[entryCount++] = new CellEntry(cell, p.Min.X, CellEntry.TagOf(i, p.Layer, p.IsTrigger));
                     }
                 }
             }
@@ -689,11 +695,23 @@ public sealed class PhysicsWorld
         public bool IsLarge;
     }
 
-    private readonly struct CellEntry(long cell, float minX, int proxy) : IComparable<CellEntry>
+    /// <summary>
+    /// A collider's place in one grid cell. The tag packs the proxy's index (high bits, so tags order as the indices do)
+    /// with its layer and trigger flag, which is all that most candidates are turned away on.
+    /// </summary>
+    private readonly struct CellEntry(long cell, float minX, int tag) : IComparable<CellEntry>
     {
         public readonly long Cell = cell;
         public readonly float MinX = minX;
-        public readonly int Proxy = proxy;
+        public readonly int Tag = tag;
+
+        public static int TagOf(int proxy, byte layer, bool isTrigger) => (proxy << 6) | (layer << 1) | (isTrigger ? 1 : 0);
+
+        public static int ProxyOf(int tag) => (int)((uint)tag >> 6);
+
+        public static int LayerOf(int tag) => (tag >> 1) & 31;
+
+        public static bool EitherTrigger(int a, int b) => ((a | b) & 1) != 0;
 
         public int CompareTo(CellEntry other)
         {
@@ -707,7 +725,7 @@ public sealed class PhysicsWorld
                 return MinX < other.MinX ? -1 : 1;
             }
 
-            return Proxy.CompareTo(other.Proxy);
+            return ((uint)Tag).CompareTo((uint)other.Tag);
         }
     }
 
