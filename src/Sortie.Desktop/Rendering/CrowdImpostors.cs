@@ -40,10 +40,13 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         uniform vec2 fogRange;
         uniform vec3 atlas;
         out vec2 fragTexCoord;
-        out vec3 fragTint;
-        out vec2 fragTurn;
-        out vec4 fragEye;
-        out vec4 fragClip;
+        // What is one value for the whole figure is handed on flat: a software renderer would otherwise interpolate
+        // each of them for every pixel, a sixth of what a crowd's pictures cost it.
+        flat out vec3 fragTint;
+        flat out vec2 fragTurn;
+        flat out vec4 fragEye;
+        out vec2 fragClip;
+        flat out vec2 fragAlong;
         void main()
         {
             mat4 m = instanceTransform;
@@ -71,7 +74,8 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             gl_Position = mvp * vec4(world, 1.0);
             // The depth of a surface before or behind the quad, along the line to the eye, in the clip space's terms.
             vec4 along = mvp * vec4(dir * m[1].w, 0.0);
-            fragClip = vec4(gl_Position.zw, along.zw);
+            fragClip = gl_Position.zw;
+            fragAlong = along.zw;
         }
         """;
 
@@ -80,10 +84,11 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     private const string ImpostorFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec3 fragTint;
-        in vec2 fragTurn;
-        in vec4 fragEye;
-        in vec4 fragClip;
+        flat in vec3 fragTint;
+        flat in vec2 fragTurn;
+        flat in vec4 fragEye;
+        in vec2 fragClip;
+        flat in vec2 fragAlong;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
         uniform vec4 colDiffuse;
@@ -99,7 +104,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             if (albedo.a < 0.004) discard;
             // The picture keeps how far each texel's surface lies before or behind the quad, so figures that overlap
             // cover each other as they would themselves.
-            vec2 clip = fragClip.xy + fragClip.zw * ((albedo.a - 0.0078) / 0.9922 * 2.0 - 1.0);
+            vec2 clip = fragClip + fragAlong * ((albedo.a - 0.0078) / 0.9922 * 2.0 - 1.0);
             gl_FragDepth = clip.x / clip.y * 0.5 + 0.5;
             vec4 kept = texture(texture2, fragTexCoord);
             vec3 own = kept.xyz * 2.0 - 1.0;
