@@ -338,6 +338,9 @@ public static class SortieCommand
         // window opens at the size it recorded, which its file says, so there the content comes first.
         using var early = options.Replay is null ? new WindowHost(options, script, output, error) : null;
 
+        // First of all, while this is the one thread: a replay's recorded size is not known yet, so its window is fitted as asked.
+        WindowHost.FitRasteriser(options, early);
+
         // The sprites and the glyphs (of the content folder played) are made meanwhile, for the window's height; they need no window until they are uploaded.
         GameRenderer.Prepare(options.ContentDirectory, early?.PlannedHeight ?? options.Height);
         var loading = Task.Run(() => GameContent.Load(options.ContentDirectory));

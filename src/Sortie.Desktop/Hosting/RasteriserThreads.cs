@@ -10,13 +10,20 @@ namespace Sortie.Desktop.Hosting;
 /// for about one thread for each 32 of its 64-pixel tiles of the window it opens, at least two and at most a core
 /// each. A thread count set by the player (<c>LP_NUM_THREADS</c>) stands, and a GPU's driver never reads it.
 /// </summary>
+/// <remarks>
+/// Mesa reads the count once, when the process first connects its renderer to the display, and keeps those threads
+/// for the life of the process: a window made larger later (full screen with F11) keeps the count it opened with,
+/// and there is no safe way to change it then. A window that opens full screen asks for one a core.
+/// The count goes into the C library's environment, which another thread must not be reading meanwhile, so it is
+/// set before the run starts any thread of its own.
+/// </remarks>
 internal static unsafe class RasteriserThreads
 {
     private const string Variable = "LP_NUM_THREADS";
     private const long PixelsPerThread = 32 * 64 * 64;
 
-    /// <summary>Sets the thread count for a window of this size; before the window (and its GL context) is made.</summary>
-    public static void Fit(int width, int height)
+    /// <summary>Sets the thread count for a window of this size (full screen: as large as any); before any worker thread or window is made.</summary>
+    public static void Fit(int width, int height, bool fullscreen)
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) is not null
             || !NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "setenv", out var setenv))
@@ -24,7 +31,8 @@ internal static unsafe class RasteriserThreads
             return;
         }
 
-        var threads = (int)Math.Clamp(((long)width * height + PixelsPerThread - 1) / PixelsPerThread, 2, Math.Max(2, Environment.ProcessorCount));
+        var pixels = fullscreen ? long.MaxValue - PixelsPerThread : (long)width * height;
+        var threads = (int)Math.Clamp((pixels + PixelsPerThread - 1) / PixelsPerThread, 2, Math.Max(2, Environment.ProcessorCount));
 
         // Mesa reads the C library's environment, which .NET's own copy does not reach.
         var name = System.Text.Encoding.ASCII.GetBytes(Variable + "\0");

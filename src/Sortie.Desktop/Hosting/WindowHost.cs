@@ -76,13 +76,36 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>How tall the window will open, as asked or as it was left; full screen counts as taller than any.</summary>
-    public int PlannedHeight
+    public int PlannedHeight => PlannedFullscreen ? int.MaxValue : PlannedSize.Height;
+
+    /// <summary>The size the window opens at (before it is made full screen): as asked, or as it was left last time when no size was asked for.</summary>
+    private (int Width, int Height) PlannedSize
     {
         get
         {
             var restore = _options.SizeGiven ? null : Placement();
-            return _options.Fullscreen || restore is { Fullscreen: true } ? int.MaxValue : restore?.Height ?? _options.Height;
+            return (restore?.Width ?? _options.Width, restore?.Height ?? _options.Height);
         }
+    }
+
+    private bool PlannedFullscreen => _options.Fullscreen || (!_options.SizeGiven && Placement() is { Fullscreen: true });
+
+    /// <summary>
+    /// On a machine without a GPU, fits the software rasteriser's thread count to the window a run of
+    /// <paramref name="options"/> will open (<paramref name="host"/>'s, where it is known yet). Called before the run
+    /// starts any worker thread: the count is set in the C library's environment, unsafe to change while another
+    /// thread may be reading it.
+    /// </summary>
+    public static void FitRasteriser(PlayOptions options, WindowHost? host)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DrawsInSoftware())
+        {
+            return;
+        }
+
+        var (width, height) = host?.PlannedSize ?? (options.Width, options.Height);
+        RasteriserThreads.Fit(width, height, host?.PlannedFullscreen ?? options.Fullscreen);
     }
 
     /// <summary>The placement saved last time, read once.</summary>
@@ -205,11 +228,6 @@ public sealed class WindowHost : IDisposable
         var restore = _options.SizeGiven ? null : saved;
         var width = restore?.Width ?? _options.Width;
         var height = restore?.Height ?? _options.Height;
-        if (DrawsInSoftware())
-        {
-            RasteriserThreads.Fit(width, height);
-        }
-
         Raylib.InitWindow(width, height, "Sortie " + SortieVersion.Text);
         _windowOpen = Raylib.IsWindowReady();
     }

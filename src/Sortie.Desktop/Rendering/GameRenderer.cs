@@ -48,9 +48,15 @@ public sealed class GameRenderer : IDisposable
     }
 
     /// <summary>
-    /// Clears the window and draws the 3D scene through the World's main camera; the interface's kept picture is
-    /// brought up to date first, so that the scene and the interface over it go to the rasteriser together.
+    /// Clears the window and draws the 3D scene through the World's main camera. The scenery's kept picture is copied
+    /// first, with the rasteriser idle; the interface's kept picture is brought up to date next, drawn by the rasteriser
+    /// while the scene is being sent to it.
     /// </summary>
+    /// <remarks>
+    /// Mesa's software renderer finishes everything it was given before it samples a picture drawn into since it last
+    /// finished. So on a frame whose interface picture was drawn into, putting that picture over the scene first waits
+    /// for the scene to be drawn, and the picture goes to the rasteriser in a hand-over of its own.
+    /// </remarks>
     public void DrawScene(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -59,6 +65,7 @@ public sealed class GameRenderer : IDisposable
         _scene.Nudge = _nudges > 0 ? new Vector3((_nudges % 2 == 0 ? 1f : -1f) * 0.06f, -0.04f, 0f) : Vector3.Zero;
         _nudges = 0;
         _scene.Aim(world);
+        _scene.Begin(world);
         _interface.Prepare(world);
         _scene.Draw(world);
     }

@@ -23,6 +23,7 @@ internal sealed class InterfaceCache : IDisposable
     private const int Tile = 16;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlZero = 0;
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
@@ -150,15 +151,38 @@ internal sealed class InterfaceCache : IDisposable
         }
     }
 
-    /// <summary>Begins drawing into the picture, with the coverage summed as one layer over another.</summary>
+    /// <summary>
+    /// Begins drawing into the picture: every dirty rectangle is cleared, then what is drawn goes in with the coverage
+    /// summed as one layer over another.
+    /// </summary>
     public void BeginRedraw()
     {
         Raylib.BeginTextureMode(_target);
+
+        // All the rectangles in one draw of quads blended to nothing: a clear of a part of the picture is a draw of its
+        // own on a software renderer, with its own shaders set and put back around it, rectangle by rectangle.
+        Rlgl.SetBlendFactors(GlZero, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        for (var i = 0; i < _dirty.Count; i++)
+        {
+            var (x0, y0, x1, y1) = _dirty[i];
+            Immediate.Begin(white, 6);
+            Immediate.Color(new Color(0, 0, 0, 0));
+            Immediate.Vertex(new Vector2(x0, y0), Vector2.Zero);
+            Immediate.Vertex(new Vector2(x0, y1), Vector2.Zero);
+            Immediate.Vertex(new Vector2(x1, y1), Vector2.Zero);
+            Immediate.Vertex(new Vector2(x0, y0), Vector2.Zero);
+            Immediate.Vertex(new Vector2(x1, y1), Vector2.Zero);
+            Immediate.Vertex(new Vector2(x1, y0), Vector2.Zero);
+            Immediate.End();
+        }
+
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Clears <paramref name="rect"/> of the picture and holds what is drawn next inside it.</summary>
+    /// <summary>Holds what is drawn next inside <paramref name="rect"/>, one of the rectangles <see cref="BeginRedraw"/> cleared.</summary>
     public void Clip(PixelRect rect)
     {
         Rlgl.DrawRenderBatchActive();
@@ -166,7 +190,6 @@ internal sealed class InterfaceCache : IDisposable
 
         // The picture's rows run up from the bottom, as the window's do.
         Rlgl.Scissor(rect.X0, Height - rect.Y1, rect.X1 - rect.X0, rect.Y1 - rect.Y0);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
     }
 
     public void EndRedraw()

@@ -44,6 +44,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = [];
     private readonly CrowdImpostors _impostors;
     private double _time;
+    private bool _kept;
+    private bool _sky;
     private int _figures;
     private bool _bySide;
     private float _pixelsToWorld;
@@ -94,12 +96,44 @@ internal sealed class SceneRenderer : IDisposable
         Rig = new CameraRig(t.Position + Nudge, t.Rotation, camera.FieldOfView, world.Screen.Aspect, camera.NearClip, camera.FarClip);
     }
 
-    /// <summary>Draws the scene through the camera <see cref="Aim"/> took this frame.</summary>
+    /// <summary>
+    /// Walks the scene through the camera <see cref="Aim"/> took this frame and puts the kept picture of its scenery
+    /// on the screen. The copy is made on the spot, once the rasteriser has finished all it was given, so it goes
+    /// first in a frame: after the interface's own picture was handed over, it would wait for that to be drawn.
+    /// </summary>
+    public void Begin(World world)
+    {
+        UiEmitters.Clear();
+        _kept = false;
+        if (!HasCamera)
+        {
+            return;
+        }
+
+        var camera = world.MainCamera!;
+
+        // The sky is only painted when the top of the view rises above the horizon; the game's camera looks down at the ground.
+        var topOfView = Vector3.Transform(new Vector3(0f, MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 1f), camera.Transform.Rotation);
+        _sky = topOfView.Y > 0f;
+        _time = world.Time.Time;
+        _pixelsToWorld = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / world.Screen.Height;
+        Collect(world);
+        _impostors.Bake();
+
+        _shaders.SetScene(Rig.Position, Palette.Rgb(Palette.SkyBottom), FogStart, FogEnd);
+        _kept = _sceneryCache is not null && HasAny(_scenery) && _sceneryCache.Draw(_scenery, Rig.View, Rig.Projection, _sky, _drawScenery);
+        if (_kept)
+        {
+            // The copy can hold the main thread a while on a software renderer; a press in it must not wait for the next poll.
+            BetweenDraws?.Invoke();
+        }
+    }
+
+    /// <summary>Draws the scene <see cref="Begin"/> walked, over its scenery.</summary>
     public unsafe void Draw(World world)
     {
         var width = world.Screen.Width;
         var height = world.Screen.Height;
-        UiEmitters.Clear();
         if (!HasCamera)
         {
             Raylib.ClearBackground(Palette.Ray(Palette.SkyBottom));
@@ -108,24 +142,9 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var camera = world.MainCamera!;
-
-        // The sky is only painted when the top of the view rises above the horizon; the game's camera looks down at the ground.
-        var topOfView = Vector3.Transform(new Vector3(0f, MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 1f), camera.Transform.Rotation);
-        var sky = topOfView.Y > 0f;
-        _time = world.Time.Time;
-        _pixelsToWorld = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / height;
-        Collect(world);
-        _impostors.Bake();
-
+        var kept = _kept;
+        var sky = _sky;
         var fog = Palette.Rgb(Palette.SkyBottom);
-        _shaders.SetScene(Rig.Position, fog, FogStart, FogEnd);
-        var kept = _sceneryCache is not null && HasAny(_scenery) && _sceneryCache.Draw(_scenery, Rig.View, Rig.Projection, sky, _drawScenery);
-        if (kept)
-        {
-            // The copy can hold the main thread a while on a software renderer; a press in it must not wait for the next poll.
-            BetweenDraws?.Invoke();
-        }
 
         // The kept picture covers the whole window, colour and depth, so the window is only cleared without it.
         // A software renderer clears the depth around the stencil it keeps, word by word, and the copy then has to

@@ -48,8 +48,9 @@ internal sealed class UiRenderer : IDisposable
     public int CachedTexts => _texts.Count;
 
     /// <summary>
-    /// Lays the canvases out and brings the kept picture up to date, before the scene: drawn into after the scene,
-    /// the picture would cut the frame's drawing into one more hand-over to the rasteriser.
+    /// Lays the canvases out and brings the kept picture up to date, after the scenery's copy (which would wait for the
+    /// rasteriser to draw it) and before the scene's draws: drawn into after those, the picture would cut the frame's
+    /// drawing into one more hand-over to the rasteriser.
     /// </summary>
     public void Prepare(World world)
     {
