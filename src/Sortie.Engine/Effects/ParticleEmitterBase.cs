@@ -11,12 +11,15 @@ namespace Sortie.Engine.Effects;
 /// <remarks>
 /// Each emitter draws from its own generator, seeded from the World's seed and the emitter's place in
 /// creation order, so a run repeats exactly and effects never shift the game's own random numbers.
-/// A frame allocates nothing: particles live in a pre-allocated array and die by swapping with the last.
+/// A frame allocates nothing: particles live in a pooled array, grown by doubling while below the cap, and die by swapping with the last.
 /// </remarks>
 public abstract class ParticleEmitterBase : Component
 {
     // A looping emitter with a tiny cycle must not spin a long frame into thousands of passes.
     private const int MaxCyclesPerFrame = 64;
+
+    // The smallest particle buffer taken from the pool.
+    private const int MinBuffer = 32;
 
     private readonly List<ParticleBurst> _bursts = [];
     private Particle[] _particles = [];
@@ -39,8 +42,8 @@ public abstract class ParticleEmitterBase : Component
     private FloatRange _startLifetime = 1f;
     private FloatRange _startSize = 1f;
 
-    // The buffer is taken from the World's pool when the first particle is born and given back when
-    // the emitter leaves the scene.
+    // The buffer is taken from the World's pool when the first particle is born, traded for a bigger one while more are
+    // alive than it holds, and given back when the emitter leaves the scene.
     private protected ParticleEmitterBase(int maxParticles) => _capacity = maxParticles;
 
     /// <summary>
@@ -167,12 +170,9 @@ public abstract class ParticleEmitterBase : Component
                 throw new ArgumentOutOfRangeException(nameof(value), value, "An emitter holds from 1 to 100000 particles.");
             }
 
+            // A buffer bigger than the new cap stays: emission stops at the cap, not at the buffer's end.
             _capacity = value;
-            if (_particles.Length > 0 && value != _particles.Length)
-            {
-                Array.Resize(ref _particles, value);
-                _count = Math.Min(_count, value);
-            }
+            _count = Math.Min(_count, value);
         }
     }
 
@@ -385,6 +385,24 @@ public abstract class ParticleEmitterBase : Component
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="needed"/> live particles. Buffers come in powers of two (up to the cap), so a
+    /// burst of 30 holds 32 rather than the hundred it may never use, and bursts of like size share the pool's arrays.
+    /// </summary>
+    private void Reserve(int needed)
+    {
+        if (needed <= _particles.Length)
+        {
+            return;
+        }
+
+        var size = Math.Min(_capacity, Math.Max(MinBuffer, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed)));
+        var grown = World.ParticleBuffers.Rent(size);
+        Array.Copy(_particles, grown, _count);
+        World.ParticleBuffers.Return(_particles);
+        _particles = grown;
+    }
+
     private GameRandom Random
     {
         get
@@ -500,18 +518,14 @@ public abstract class ParticleEmitterBase : Component
 
     private void Spawn(int count)
     {
-        if (_particles.Length == 0 && count > 0)
-        {
-            _particles = World.ParticleBuffers.Rent(_capacity);
-        }
-
         if (count <= 0)
         {
             return;
         }
 
+        Reserve(Math.Min(_capacity, _count + count));
         var random = Random;
-        for (var n = 0; n < count && _count < _particles.Length; n++)
+        for (var n = 0; n < count && _count < _capacity; n++)
         {
             ref var p = ref _particles[_count++];
             p = default;

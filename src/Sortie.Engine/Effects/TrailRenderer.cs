@@ -10,8 +10,8 @@ namespace Sortie.Engine.Effects;
 /// transform's current position, narrowing from <see cref="StartWidth"/> to <see cref="EndWidth"/> with age.
 /// </summary>
 /// <remarks>
-/// Points live in a fixed ring of <see cref="Capacity"/> entries; when it is full the oldest point gives
-/// way. Recording allocates nothing. The trail is cleared whenever it is enabled again, so that a trail
+/// Points live in a pooled ring that grows by doubling up to <see cref="Capacity"/> entries; when that is full the
+/// oldest point gives way. Recording allocates nothing. The trail is cleared whenever it is enabled again, so that a trail
 /// hidden and shown elsewhere does not draw a line across the gap. In a World that records no trails
 /// (<see cref="WorldOptions.RecordsTrails"/>) a trail keeps no points and costs nothing a frame.
 /// </remarks>
@@ -79,21 +79,10 @@ public sealed class TrailRenderer : Renderer
             }
 
             _capacity = value;
-            if (_points.Length == 0)
+            if (_points.Length > value)
             {
-                return;
+                MoveTo(World.TrailBuffers.Rent(value), Math.Min(_count, value));
             }
-
-            var kept = new TrailPoint[value];
-            var keep = Math.Min(_count, value);
-            for (var i = 0; i < keep; i++)
-            {
-                kept[i] = GetPoint(_count - keep + i);
-            }
-
-            _points = kept;
-            _oldest = 0;
-            _count = keep;
         }
     }
 
@@ -175,7 +164,11 @@ public sealed class TrailRenderer : Renderer
 
         if (_points.Length == 0)
         {
-            _points = World.TrailBuffers.Rent(_capacity);
+            _points = World.TrailBuffers.Rent(FirstSize());
+        }
+        else if (_count == _points.Length && _count < _capacity)
+        {
+            MoveTo(World.TrailBuffers.Rent(Math.Min(_capacity, _count * 2)), _count);
         }
 
         if (_count == _points.Length)
@@ -186,6 +179,28 @@ public sealed class TrailRenderer : Renderer
 
         _points[(_oldest + _count) % _points.Length] = new TrailPoint(position, now);
         _count++;
+    }
+
+    // A trail records at most a point a frame, so at 60 frames a second it holds about Time × 60 of them: the
+    // enemies' half-second trails take 32 entries rather than the full ring. A faster frame rate grows the ring.
+    private int FirstSize()
+    {
+        var expected = (int)Math.Min(_capacity, MathF.Ceiling(_time * 60f) + 2f);
+        return Math.Min(_capacity, Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)expected)));
+    }
+
+    /// <summary>Moves the newest <paramref name="keep"/> points, oldest first, into <paramref name="into"/> and gives the old ring back.</summary>
+    private void MoveTo(TrailPoint[] into, int keep)
+    {
+        for (var i = 0; i < keep; i++)
+        {
+            into[i] = GetPoint(_count - keep + i);
+        }
+
+        World.TrailBuffers.Return(_points);
+        _points = into;
+        _oldest = 0;
+        _count = keep;
     }
 
     private static float CheckPositive(float value, string what)

@@ -43,7 +43,6 @@ public class BufferPool_Reuse
         var world = host.World;
         var first = new SceneObject(world, "trail");
         var trail = first.AddComponent<TrailRenderer>();
-        trail.Time = 10f;
         for (var i = 0; i < 5; i++)
         {
             first.Transform.Position = new System.Numerics.Vector3(i, 0f, 0f);

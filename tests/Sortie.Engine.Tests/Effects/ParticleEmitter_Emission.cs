@@ -80,6 +80,28 @@ public class ParticleEmitter_Emission
     }
 
     [Fact]
+    public void Particles_born_a_few_at_a_time_are_those_of_one_big_burst_up_to_the_cap()
+    {
+        Vector3[] Run(params int[] emissions)
+        {
+            var (host, emitter) = MakeEmitter();
+            emitter.MaxParticles = 100;
+            emitter.StartSpeed = new FloatRange(1f, 4f);
+            foreach (var count in emissions)
+            {
+                emitter.Emit(count);
+            }
+
+            host.Step(3);
+            return emitter.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+
+        var once = Run(150);
+        Assert.Equal(100, once.Length);
+        Assert.Equal(once, Run(5, 30, 40, 75));
+    }
+
+    [Fact]
     public void The_same_seed_repeats_the_particles_and_the_game_random_is_untouched()
     {
         Vector3[] Run(int seed, out float gameDraw)

@@ -82,6 +82,27 @@ public class TrailRenderer_Points
         Assert.Equal(50f, trail.GetPoint(0).Position.X);
     }
 
+    // At 200 frames a second a trail of just under half a second spans 100 points, more than its first ring holds.
+    [Theory]
+    [InlineData(200, 100)]
+    [InlineData(64, 64)]
+    public void A_fast_frame_rate_keeps_every_point_of_the_trail_time_up_to_the_capacity(int capacity, int kept)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FixedDelta = 0.005f });
+        var obj = new SceneObject(host.World, "enemy");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Time = 0.4975f;
+        trail.Capacity = capacity;
+        for (var frame = 1; frame <= 150; frame++)
+        {
+            obj.Transform.Position = new Vector3(frame, 0, 0);
+            host.Step();
+        }
+
+        Assert.Equal(kept, trail.PointCount);
+        Assert.Equal(Enumerable.Range(151 - kept, kept).Select(x => (float)x), Enumerable.Range(0, kept).Select(i => trail.GetPoint(i).Position.X));
+    }
+
     [Fact]
     public void A_world_that_records_no_trails_keeps_no_points()
     {
