@@ -24,6 +24,7 @@ internal sealed class FieldRoster
     /// </summary>
     public bool Exact { get; private set; } = true;
 
+    /// <summary>An enemy was put on the battlefield list.</summary>
     public void Add(Enemy enemy)
     {
         var slot = enemy.enemyIndex + 1;
@@ -39,6 +40,7 @@ internal sealed class FieldRoster
         }
 
         var kind = _kinds[slot] ??= new Kind();
+        kind.Listed++;
         if (kind.Holds(enemy))
         {
             Exact = false;
@@ -48,13 +50,25 @@ internal sealed class FieldRoster
         kind.Add(enemy);
     }
 
+    /// <summary>An enemy was taken off the battlefield list (once, where it was on it twice).</summary>
     public void Remove(Enemy enemy)
     {
         var slot = enemy.enemyIndex + 1;
-        if ((uint)slot < (uint)_kinds.Length && _kinds[slot] is { } kind && kind.Holds(enemy))
+        if ((uint)slot < (uint)_kinds.Length && _kinds[slot] is { } kind)
         {
-            kind.Remove(enemy);
+            kind.Listed--;
+            if (kind.Holds(enemy))
+            {
+                kind.Remove(enemy);
+            }
         }
+    }
+
+    /// <summary>Whether an enemy of <paramref name="kind"/> stands on the battlefield list (so the search finds one).</summary>
+    public bool Any(int kind)
+    {
+        var slot = kind + 1;
+        return (uint)slot < (uint)_kinds.Length && _kinds[slot] is { Listed: > 0 };
     }
 
     /// <summary>
@@ -95,6 +109,9 @@ internal sealed class FieldRoster
         public Enemy?[] Enemies = new Enemy?[16];
         public Transform?[] Transforms = new Transform?[16];
         public int End;
+
+        // Times this kind was put on the battlefield list and not yet taken off, an enemy put on twice counted twice.
+        public int Listed;
         private int _count;
 
         public bool Holds(Enemy enemy) => (uint)enemy.FieldSlot < (uint)End && ReferenceEquals(Enemies[enemy.FieldSlot], enemy);

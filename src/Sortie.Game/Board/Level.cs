@@ -73,11 +73,8 @@ public sealed class Level : Component
     private readonly DealRegeneration[] _dealRegenerations;
     private int _lastDealRegeneration;
 
-    // How many enemies of each kind (index + 1: neutral is -1) stand on the battlefield list, kept with it, so a
-    // waiting soldier learns whether anything is there for it without going through the whole list each frame.
-    private int[] _fieldKinds = new int[8];
-
-    // The battlefield list again, by kind, for the target search.
+    // The battlefield list again, by kind, for the target search; and so that a waiting soldier learns whether
+    // anything is there for it without going through the whole list each frame.
     private readonly FieldRoster _field = new();
     private int _battleRecordTrimAt = BattleRecordTrimMinimum;
     private bool _wavesStarted;
@@ -666,7 +663,6 @@ public sealed class Level : Component
         ArgumentNullException.ThrowIfNull(enemy);
         enemiesInBattleField.Add(enemy);
         _field.Add(enemy);
-        CountFieldKind(enemy.enemyIndex, 1);
     }
 
     /// <summary>A dying enemy's bookkeeping; when it leaves every wave so far cleared, the next wave comes or the level is won.</summary>
@@ -678,7 +674,6 @@ public sealed class Level : Component
         if (enemiesInBattleField.Remove(enemy))
         {
             _field.Remove(enemy);
-            CountFieldKind(enemy.enemyIndex, -1);
         }
 
         ContinueIfWavesCleared();
@@ -879,30 +874,7 @@ public sealed class Level : Component
     /// Whether <see cref="GetSuitableEnemy"/> would find a target for a soldier of <paramref name="colour"/>: an
     /// enemy of that colour or a neutral one on the battlefield.
     /// </summary>
-    public bool HasSuitableEnemy(int colour) => FieldKindCount(colour) > 0 || FieldKindCount(-1) > 0;
-
-    private int FieldKindCount(int kind)
-    {
-        var slot = kind + 1;
-        return (uint)slot < (uint)_fieldKinds.Length ? _fieldKinds[slot] : 0;
-    }
-
-    private void CountFieldKind(int kind, int change)
-    {
-        var slot = kind + 1;
-        if (slot < 0)
-        {
-            // No kind below neutral is dealt; such an enemy is never a target, so it need not be counted.
-            return;
-        }
-
-        if (slot >= _fieldKinds.Length)
-        {
-            Array.Resize(ref _fieldKinds, Math.Max(slot + 1, 2 * _fieldKinds.Length));
-        }
-
-        _fieldKinds[slot] += change;
-    }
+    public bool HasSuitableEnemy(int colour) => _field.Any(colour) || _field.Any(-1);
 
     /// <summary>The nearest neutral enemy on the battlefield, the one that crossed first on a tie; none without one.</summary>
     public Enemy? GetClosestNeutralEnemy(Soldier soldier)
