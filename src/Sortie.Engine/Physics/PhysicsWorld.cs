@@ -276,6 +276,7 @@ public sealed class PhysicsWorld
         for (var k = 0; k < _large.Count; k++)
         {
             var big = _large[k];
+            var bigShape = _proxies[big].Collider.ComputeWorldShape();
             for (var other = 0; other < count; other++)
             {
                 // Two large ones meet once, from the lower index.
@@ -292,7 +293,7 @@ public sealed class PhysicsWorld
                     && ea.Min.Y <= eb.Max.Y && eb.Min.Y <= ea.Max.Y
                     && ea.Min.Z <= eb.Max.Z && eb.Min.Z <= ea.Max.Z)
                 {
-                    TestPair(big, other);
+                    TestPair(big, other, bigShape, _proxies[other].Collider.ComputeWorldShape());
                 }
             }
         }
@@ -352,7 +353,6 @@ public sealed class PhysicsWorld
             p.Collider = c;
             p.Serial = c.Serial;
             p.ObjectId = obj.Id;
-            p.Shape = shape;
             p.Motion = motion;
             ref var e = ref _extents[count];
             e.Min = Vector3.Min(shape.Min, shape.Min - motion);
@@ -656,13 +656,17 @@ public sealed class PhysicsWorld
                 && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
                 && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
             {
-                TestPair(pi, pj);
+                TestPair(pi, pj, _proxies[pi].Collider.ComputeWorldShape(), _proxies[pj].Collider.ComputeWorldShape());
             }
         }
     }
 
-    /// <summary>The exact test of two candidates whose boxes overlap and of which one is a trigger.</summary>
-    private void TestPair(int ia, int ib)
+    /// <summary>
+    /// The exact test of two candidates whose boxes overlap and of which one is a trigger. The shapes are placed again
+    /// rather than kept with the proxies: few candidates get this far, and without them a crowd's proxies stay small
+    /// enough to sit in the cache. Nothing has moved since the proxies were made, so they come out the same.
+    /// </summary>
+    private void TestPair(int ia, int ib, in WorldShape shapeA, in WorldShape shapeB)
     {
         ref var a = ref _proxies[ia];
         ref var b = ref _proxies[ib];
@@ -673,14 +677,14 @@ public sealed class PhysicsWorld
 
         var key = a.Serial < b.Serial ? new PairKey(a.Serial, b.Serial) : new PairKey(b.Serial, a.Serial);
         bool entered;
-        if (ShapeMath.Overlap(a.Shape, b.Shape))
+        if (ShapeMath.Overlap(shapeA, shapeB))
         {
             entered = _nextContacts.Add(key) && !_contacts.Contains(key);
         }
         else
         {
             var relative = a.Motion - b.Motion;
-            entered = relative != Vector3.Zero && !_contacts.Contains(key) && ShapeMath.SweptOverlap(a.Shape, b.Shape, relative);
+            entered = relative != Vector3.Zero && !_contacts.Contains(key) && ShapeMath.SweptOverlap(shapeA, shapeB, relative);
         }
 
         if (entered)
@@ -767,7 +771,6 @@ public sealed class PhysicsWorld
         public Collider Collider;
         public long Serial;
         public long ObjectId;
-        public WorldShape Shape;
         public Vector3 Motion;
     }
 
