@@ -34,6 +34,7 @@ public sealed class PhysicsWorld
     private readonly int[] _ignoredLayers = new int[32];
     private Proxy[] _proxies = new Proxy[64];
     private Extent[] _extents = new Extent[64];
+    private WorldShape[] _shapes = new WorldShape[64];
     private CellEntry[] _entries = new CellEntry[256];
     private CellEntry[] _sorted = new CellEntry[256];
     private int[] _buckets = [];
@@ -265,7 +266,10 @@ public sealed class PhysicsWorld
                 end++;
             }
 
-            if (end - start > 1)
+            // A cell's layers run in order, so one whose first and last entries share a layer that keeps apart holds no
+            // candidates at all: most cells of a crowd.
+            var layer = CellEntry.LayerOf(entries[start].Tag);
+            if (end - start > 1 && (layer != CellEntry.LayerOf(entries[end - 1].Tag) || (_ignoredLayers[layer] & (1 << layer)) == 0))
             {
                 PairWithinCell(start, end, groupStarts);
             }
@@ -276,7 +280,6 @@ public sealed class PhysicsWorld
         for (var k = 0; k < _large.Count; k++)
         {
             var big = _large[k];
-            var bigShape = _proxies[big].Collider.ComputeWorldShape();
             for (var other = 0; other < count; other++)
             {
                 // Two large ones meet once, from the lower index.
@@ -293,7 +296,7 @@ public sealed class PhysicsWorld
                     && ea.Min.Y <= eb.Max.Y && eb.Min.Y <= ea.Max.Y
                     && ea.Min.Z <= eb.Max.Z && eb.Min.Z <= ea.Max.Z)
                 {
-                    TestPair(big, other, bigShape, _proxies[other].Collider.ComputeWorldShape());
+                    TestPair(big, other);
                 }
             }
         }
@@ -315,6 +318,7 @@ public sealed class PhysicsWorld
             var size = Math.Max(2 * n, _proxies.Length * 2);
             _proxies = new Proxy[size];
             _extents = new Extent[size];
+            _shapes = new WorldShape[size];
             _contacts.EnsureCapacity(size);
             _nextContacts.EnsureCapacity(size);
         }
@@ -359,6 +363,7 @@ public sealed class PhysicsWorld
             e.Max = Vector3.Max(shape.Max, shape.Max - motion);
             e.IsTrigger = c.IsTrigger;
             e.IsLarge = false;
+            e.IsPlaced = false;
             e.Layer = (byte)obj.Layer;
             e.Ignores = _ignoredLayers[obj.Layer];
             count++;
@@ -656,17 +661,13 @@ public sealed class PhysicsWorld
                 && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
                 && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
             {
-                TestPair(pi, pj, _proxies[pi].Collider.ComputeWorldShape(), _proxies[pj].Collider.ComputeWorldShape());
+                TestPair(pi, pj);
             }
         }
     }
 
-    /// <summary>
-    /// The exact test of two candidates whose boxes overlap and of which one is a trigger. The shapes are placed again
-    /// rather than kept with the proxies: few candidates get this far, and without them a crowd's proxies stay small
-    /// enough to sit in the cache. Nothing has moved since the proxies were made, so they come out the same.
-    /// </summary>
-    private void TestPair(int ia, int ib, in WorldShape shapeA, in WorldShape shapeB)
+    /// <summary>The exact test of two candidates whose boxes overlap and of which one is a trigger.</summary>
+    private void TestPair(int ia, int ib)
     {
         ref var a = ref _proxies[ia];
         ref var b = ref _proxies[ib];
@@ -674,6 +675,9 @@ public sealed class PhysicsWorld
         {
             return;
         }
+
+        ref readonly var shapeA = ref ShapeOf(ia);
+        ref readonly var shapeB = ref ShapeOf(ib);
 
         var key = a.Serial < b.Serial ? new PairKey(a.Serial, b.Serial) : new PairKey(b.Serial, a.Serial);
         bool entered;
@@ -693,6 +697,23 @@ public sealed class PhysicsWorld
                 ? new ContactEvent(a.Collider, a.Serial, b.Collider, b.Serial)
                 : new ContactEvent(b.Collider, b.Serial, a.Collider, a.Serial));
         }
+    }
+
+    /// <summary>
+    /// A proxy's shape, placed the first time one of its pairs reaches the exact test. In a battle few colliders get this
+    /// far and the proxies stay small; a crowd standing in one another tests each of its colliders many times over.
+    /// Nothing has moved since the proxies were made, so the shape comes out as it would have then.
+    /// </summary>
+    private ref WorldShape ShapeOf(int proxy)
+    {
+        ref var e = ref _extents[proxy];
+        if (!e.IsPlaced)
+        {
+            _shapes[proxy] = _proxies[proxy].Collider.ComputeWorldShape();
+            e.IsPlaced = true;
+        }
+
+        return ref _shapes[proxy];
     }
 
     private void RaiseContacts()
@@ -786,6 +807,7 @@ public sealed class PhysicsWorld
         public byte Layer;
         public bool IsTrigger;
         public bool IsLarge;
+        public bool IsPlaced;
     }
 
     /// <summary>
