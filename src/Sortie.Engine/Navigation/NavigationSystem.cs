@@ -34,11 +34,11 @@ public sealed class NavigationSystem
         {
             // A battle's agents and transforms are far more than the caches hold: fetch in three stages ahead, the agent
             // twelve on, the transform of the one eight on (whose agent has arrived by now) and the parent of the one four
-            // on, which moving an object reads as well (each enemy of a battle stands under a wave of its own). A transform
-            // spans three cache lines and, as the heap places it, a fourth.
+            // on, which moving an object reads as well (each enemy of a battle stands under a wave of its own). An agent
+            // spans two cache lines and, as the heap places it, a third; a transform three and a fourth.
             if (i + 12 < _agents.End)
             {
-                Prefetch.Object(_agents[i + 12], 2);
+                Prefetch.Object(_agents[i + 12], 3);
             }
 
             if (i + 8 < _agents.End)
