@@ -225,6 +225,8 @@ public sealed class NavAgent : Component, IRegistered
         _hasPath = false;
         _isStopped = false;
         UpdateRotation = true;
+        _facedWay = Vector3.Zero;
+        _facing = Quaternion.Zero;
         _hasFacing = false;
     }
 
