@@ -18,10 +18,11 @@ public sealed class Transform
     // thousands of units loses a few every frame, and looking each one up and shifting the rest was the cost.
     private int _gaps;
 
-    // Whether a child may have been brought up to date since this transform last marked its children changed.
-    // Until one has, they are all marked already and marking again need not visit them: a unit's health bar
-    // keeps parts that nothing reads without a window.
-    private bool _cleanChild;
+    // Whether a child may have had its matrix (CleanMatrix) or its world rotation (CleanRotation) brought up to date
+    // since this transform last marked its children's changed. Until one has, they are all marked already and marking
+    // again need not visit them: a unit's health bar keeps parts that nothing reads without a window. One byte for
+    // both, as a transform is three cache lines exactly and one more field would spill it into a fourth.
+    private CleanChild _cleanChild;
     private ChildList? _childList;
 
     // This transform's place in its parent's children when last known; checked before it is trusted.
@@ -79,7 +80,7 @@ public sealed class Transform
         {
             ThrowIfNotFinite(value, nameof(LocalPosition));
             _localPosition = value;
-            MarkDirty();
+            MarkMoved();
             MarkLayoutChanged();
         }
     }
@@ -108,7 +109,7 @@ public sealed class Transform
         {
             ThrowIfNotFinite(value, nameof(LocalScale));
             _localScale = value;
-            MarkDirty();
+            MarkMoved();
         }
     }
 
@@ -426,7 +427,7 @@ public sealed class Transform
         child._slot = index;
 
         // A child arriving may be up to date already.
-        _cleanChild = true;
+        _cleanChild = CleanChild.Matrix | CleanChild.Rotation;
     }
 
     /// <summary>
@@ -449,7 +450,7 @@ public sealed class Transform
         _childCount++;
 
         // A child arriving may be up to date already.
-        _cleanChild = true;
+        _cleanChild = CleanChild.Matrix | CleanChild.Rotation;
     }
 
     private void MarkDirty()
@@ -462,15 +463,41 @@ public sealed class Transform
 
         _dirty = true;
         _rotationDirty = true;
-        if (!_cleanChild)
+        if (_cleanChild == CleanChild.None)
         {
             return;
         }
 
-        _cleanChild = false;
+        _cleanChild = CleanChild.None;
         for (var i = 0; i < _childCount; i++)
         {
             _children[i]?.MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// A local position or scale changed: the matrices here and below are out of date, but no world rotation is,
+    /// so that one worked out since stays. Every step of a battle moves thousands of units and then reads how
+    /// each one is turned.
+    /// </summary>
+    private void MarkMoved()
+    {
+        // As for both: a transform whose matrix is clean has clean ancestors, so a dirty one has a dirty subtree.
+        if (_dirty)
+        {
+            return;
+        }
+
+        _dirty = true;
+        if ((_cleanChild & CleanChild.Matrix) == 0)
+        {
+            return;
+        }
+
+        _cleanChild &= ~CleanChild.Matrix;
+        for (var i = 0; i < _childCount; i++)
+        {
+            _children[i]?.MarkMoved();
         }
     }
 
@@ -512,7 +539,7 @@ public sealed class Transform
             }
 
             _lossyScale = Parent._lossyScale * _localScale;
-            Parent._cleanChild = true;
+            Parent._cleanChild = CleanChild.Matrix | CleanChild.Rotation;
         }
 
         _dirty = false;
@@ -533,7 +560,7 @@ public sealed class Transform
         else
         {
             _worldRotation = Quaternion.Normalize(Multiply(Parent.Rotation, _localRotation));
-            Parent._cleanChild = true;
+            Parent._cleanChild |= CleanChild.Rotation;
         }
 
         _rotationDirty = false;
@@ -550,6 +577,14 @@ public sealed class Transform
         {
             throw new ArgumentException($"{what} must be finite, got {v}.");
         }
+    }
+
+    [Flags]
+    private enum CleanChild : byte
+    {
+        None = 0,
+        Matrix = 1,
+        Rotation = 2,
     }
 
     /// <summary>The children as a read-only list, read live.</summary>

@@ -68,6 +68,30 @@ public class Transform_Space
         }
     }
 
+    [Fact]
+    public void Turns_below_a_moved_ancestor_reach_descendants_whose_rotation_was_read_before_the_move()
+    {
+        var root = new SceneObject(_host.World, "root");
+        var mid = new SceneObject(_host.World, "mid", root.Transform);
+        var leaf = new SceneObject(_host.World, "leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        for (var step = 1; step <= 3; step++)
+        {
+            // A move leaves world rotations as they were worked out; a turn after it must still reach the leaf.
+            _ = leaf.Transform.Rotation;
+            root.Transform.Position = new Vector3(step, 0, 0);
+            _ = leaf.Transform.Rotation;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * MathF.PI / 3);
+            mid.Transform.LocalRotation = turn;
+
+            Near(Vector3.Transform(Vector3.UnitZ, turn), leaf.Transform.Forward);
+            Near(new Vector3(step, 0, 0) + Vector3.Transform(Vector3.UnitZ, turn), leaf.Transform.Position);
+            root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, step * 0.1f);
+            Near(Vector3.Transform(Vector3.Transform(Vector3.UnitZ, turn), root.Transform.Rotation), leaf.Transform.Forward);
+            root.Transform.Rotation = Quaternion.Identity;
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
