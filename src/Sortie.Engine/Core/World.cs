@@ -470,6 +470,7 @@ public sealed class World
         {
             obj.IsDestroying = true;
             obj.IsDestroyed = true;
+            obj.MarkReserved();
         }
 
         foreach (var c in recording.Components)

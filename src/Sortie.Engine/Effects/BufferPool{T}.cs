@@ -31,6 +31,26 @@ public sealed class BufferPool<T>
         }
     }
 
+    /// <summary>Makes arrays of <paramref name="size"/> ahead until that many wait (at most the pool's bound).</summary>
+    internal void Reserve(int size, int count)
+    {
+        if (size <= 0)
+        {
+            return;
+        }
+
+        if (!_free.TryGetValue(size, out var stack))
+        {
+            stack = new Stack<T[]>();
+            _free[size] = stack;
+        }
+
+        while (stack.Count < Math.Min(count, MaxPerSize))
+        {
+            stack.Push(new T[size]);
+        }
+    }
+
     internal T[] Rent(int size)
     {
         if (_free.TryGetValue(size, out var stack) && stack.Count > 0)

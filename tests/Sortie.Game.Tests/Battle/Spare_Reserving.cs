@@ -14,12 +14,12 @@ namespace Sortie.Game.Tests.Battle;
 public class Spare_Reserving
 {
     [Fact]
-    public void A_battle_with_spares_built_ahead_plays_as_one_without()
+    public void A_battle_with_more_spares_built_ahead_plays_as_one_with_fewer()
     {
         var (plain, _) = Play(reserve: false);
         var (reserved, renewed) = Play(reserve: true);
 
-        Assert.True(renewed > 0, "The reserved battle took none of its spares.");
+        Assert.True(renewed > 0, "No spare came back in the battle.");
         Assert.Equal(plain.Count, reserved.Count);
         for (var i = 0; i < plain.Count; i++)
         {
@@ -33,10 +33,11 @@ public class Spare_Reserving
         var f = new BattleFixture();
         var bullet = BuiltInTemplates.Find(BuiltInTemplates.Bullet)!;
         var idle = new Template("Idle", w => new SceneObject(w, "Idle"));
+        f.Host.Step();
         var roots = f.World.Roots.Count;
-
-        Assert.Equal(3, f.World.Reserve(bullet, 3));
-        Assert.Equal(3, f.World.Reserve(bullet, 2));
+        var waiting = f.World.Reserve(bullet, 0);
+        Assert.Equal(waiting + 3, f.World.Reserve(bullet, waiting + 3));
+        Assert.Equal(waiting + 3, f.World.Reserve(bullet, waiting + 2));
         Assert.Equal(0, f.World.Reserve(idle, 3));
         Assert.Equal(roots, f.World.Roots.Count);
     }
@@ -49,10 +50,11 @@ public class Spare_Reserving
         {
             foreach (var name in new[] { BuiltInTemplates.SoldierExplosion, BuiltInTemplates.EnemyExplosion, BuiltInTemplates.BulletHit, BuiltInTemplates.Bullet, BuiltInTemplates.Soldier })
             {
-                Assert.Equal(8, f.World.Reserve(BuiltInTemplates.Find(name)!, 8));
+                // Past what the level builds for itself as it starts.
+                Assert.Equal(40, f.World.Reserve(BuiltInTemplates.Find(name)!, 40));
             }
 
-            f.World.Tweens.Reserve(16, 16);
+            f.World.Tweens.Reserve(64, 64);
         }
 
         for (var i = 0; i < 4; i++)
