@@ -147,6 +147,11 @@ public static class BattleScene
                 Environment = "Meadow",
             };
             _level = world.Instantiate(LevelBuilder.CreateTemplate(level, 6)).GetComponent<Level>()!;
+            if (!quiet)
+            {
+                Reserve(world, units);
+            }
+
             _host.Step();
             Refill();
         }
@@ -158,6 +163,20 @@ public static class BattleScene
             {
                 Refill();
             }
+        }
+
+        /// <summary>
+        /// Spares for the busiest the battle gets, made before it starts as a level would make them: the crowd at the wall
+        /// keeps thickening, and without them every new peak of bursts, shots and soldiers on their way out is made new.
+        /// </summary>
+        private static void Reserve(World world, int units)
+        {
+            world.Reserve(BuiltInTemplates.Find(BuiltInTemplates.EnemyExplosion), units / 2);
+            world.Reserve(BuiltInTemplates.Find(BuiltInTemplates.SoldierExplosion), units / 2);
+            world.Reserve(BuiltInTemplates.Find(BuiltInTemplates.BulletHit), units / 2);
+            world.Reserve(BuiltInTemplates.Find(BuiltInTemplates.Bullet), units / 2);
+            world.Reserve(BuiltInTemplates.Find(BuiltInTemplates.Soldier), units / 4);
+            world.Tweens.Reserve(units, units);
         }
 
         private static EnemyDefinition Melee(int colour, float speed) => new()

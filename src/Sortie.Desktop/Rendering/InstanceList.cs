@@ -5,7 +5,11 @@ namespace Sortie.Desktop.Rendering;
 /// <summary>The transforms of one mesh's instances in a frame; the array is kept and reused, growing only when a frame needs more.</summary>
 internal sealed class InstanceList
 {
-    private Matrix4x4[] _items = new Matrix4x4[16];
+    public const int DefaultCapacity = 16;
+
+    private Matrix4x4[] _items;
+
+    public InstanceList(int capacity = DefaultCapacity) => _items = new Matrix4x4[Math.Max(1, capacity)];
 
     public int Count { get; private set; }
 

@@ -285,11 +285,14 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    private const int ParticleRoom = 512;
+
     private void EnsureLists()
     {
         while (_opaque.Count < _models.Meshes.Count)
         {
-            _opaque.Add(new InstanceList());
+            // Every particle is a chunk: room at once for the bursts a level keeps ready, which a few deaths together fill.
+            _opaque.Add(new InstanceList(_opaque.Count == _models.Chunk ? ParticleRoom : InstanceList.DefaultCapacity));
             _translucent.Add(new InstanceList());
             _outlines.Add(new InstanceList());
             _scenery.Add(new InstanceList());

@@ -135,6 +135,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// On a spare built ahead (see <see cref="World.Reserve"/>), which has never woken: lays by what the component will
+    /// take when it runs, so its first run allocates no more than a recycled one's.
+    /// </summary>
+    protected internal virtual void OnReserved()
+    {
+    }
+
     protected internal virtual void Awake()
     {
     }

@@ -103,6 +103,9 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>A spare built ahead, never in play: the build that takes it makes it generation 0, as a fresh one is.</summary>
+    internal void MarkReserved() => Generation = -1;
+
     /// <summary>The in-hierarchy flags of a renewed tree, set from its own flags before anything in it wakes.</summary>
     internal void ResetActiveInHierarchy(bool parentActive)
     {

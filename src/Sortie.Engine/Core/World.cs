@@ -392,6 +392,107 @@ public sealed class World
     }
 
     /// <summary>
+    /// Builds spares of a recyclable template ahead, up to <paramref name="count"/> waiting, so the busiest moment of what
+    /// comes later takes them rather than making new ones. Reserving changes nothing the game sees: a spare is built
+    /// asleep, outside the scene, and gives back the ids and the creation order it took, which the build that takes it
+    /// draws again; whatever its components hold while they run (a burst's particles) is laid by for them too.
+    /// Returns how many are waiting; fewer than asked when the template's instances cannot come back.
+    /// </summary>
+    public int Reserve(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (!template.IsRecyclable || _buildDepth > 0)
+        {
+            return 0;
+        }
+
+        count = Math.Min(count, MaxSparesPerTemplate);
+        var waiting = SparesOf(template);
+        while (waiting is null || waiting.Count < count)
+        {
+            if (ReserveOne(template) is not { } spare)
+            {
+                break;
+            }
+
+            waiting ??= SparesOf(template)!;
+            waiting.Push(spare);
+        }
+
+        return waiting?.Count ?? 0;
+    }
+
+    private Stack<SceneObject>? SparesOf(Template template)
+    {
+        if (!_shapes.TryGetValue(template, out var shape))
+        {
+            return null;
+        }
+
+        if (!_spares.TryGetValue(shape.Pool, out var spares))
+        {
+            spares = new Stack<SceneObject>();
+            _spares[shape.Pool] = spares;
+        }
+
+        return spares;
+    }
+
+    /// <summary>One fresh build of a recyclable template, undone at once: never woken, out of the scene, its numbers given back.</summary>
+    private SceneObject? ReserveOne(Template template)
+    {
+        var (ids, orders) = (_nextObjectId, _nextComponentOrder);
+        var (roots, updatables, pending) = (_roots.Count, _updatables.Count, _buildPending.Count);
+        var outer = _recording;
+        var recording = new Recording();
+        SceneObject root;
+        _buildDepth++;
+        _recording = recording;
+        try
+        {
+            root = template.Build(this);
+        }
+        finally
+        {
+            _recording = outer;
+            _buildDepth--;
+            _nextObjectId = ids;
+            _nextComponentOrder = orders;
+        }
+
+        // Only what this build made joined these lists, each at its end.
+        _roots.RemoveRange(roots, _roots.Count - roots);
+        _updatables.RemoveRange(updatables, _updatables.Count - updatables);
+        _buildPending.RemoveRange(pending, _buildPending.Count - pending);
+        var instance = Record(template, root, recording);
+        foreach (var obj in recording.Objects)
+        {
+            obj.IsDestroying = true;
+            obj.IsDestroyed = true;
+            obj.MarkReserved();
+        }
+
+        foreach (var c in recording.Components)
+        {
+            c.ObjectDestroying = true;
+            c.IsDestroyed = true;
+            if (instance is not null)
+            {
+                c.OnReserved();
+            }
+        }
+
+        if (instance is null)
+        {
+            return null;
+        }
+
+        _recycled[root] = instance;
+        return root;
+    }
+
+    /// <summary>
     /// What a fresh build of a recyclable template made, when all of it can come back: every object under the root
     /// it returned (or under another of its own), every component one that allows it, the same tree as the
     /// template's builds before.

@@ -7,8 +7,9 @@ namespace Sortie.Engine.Effects;
 /// </summary>
 public sealed class BufferPool<T>
 {
-    // Enough for a busy battle's bursts; beyond it arrays are simply left to the collector.
-    private const int MaxPerSize = 256;
+    // Enough for the bursts of the biggest battle, three kinds each at the World's bound of spares (every burst's
+    // buffer is of one size); beyond it arrays are simply left to the collector. A pool holds only what came back.
+    private const int MaxPerSize = 1536;
 
     private readonly Dictionary<int, Stack<T[]>> _free = [];
 
@@ -28,6 +29,26 @@ public sealed class BufferPool<T>
             }
 
             return n;
+        }
+    }
+
+    /// <summary>Makes arrays of <paramref name="size"/> ahead until that many wait (at most the pool's bound).</summary>
+    internal void Reserve(int size, int count)
+    {
+        if (size <= 0)
+        {
+            return;
+        }
+
+        if (!_free.TryGetValue(size, out var stack))
+        {
+            stack = new Stack<T[]>();
+            _free[size] = stack;
+        }
+
+        while (stack.Count < Math.Min(count, MaxPerSize))
+        {
+            stack.Push(new T[size]);
         }
     }
 

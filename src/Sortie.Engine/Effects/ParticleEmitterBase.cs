@@ -286,6 +286,30 @@ public abstract class ParticleEmitterBase : Component
         _stopPending = false;
     }
 
+    protected internal override void OnReserved()
+    {
+        // Drawn again from its creation order before its first particle, as a recycled emitter's is.
+        _random ??= new GameRandom(0);
+        _randomSpent = true;
+
+        // A burst that plays once fills the buffer its bursts add up to; one that keeps emitting grows as it goes.
+        if (_emissionRate > 0f || Looping)
+        {
+            return;
+        }
+
+        var needed = 0;
+        foreach (var burst in _bursts)
+        {
+            needed += burst.Count;
+        }
+
+        if (Math.Min(_capacity, needed) is var n and > 0)
+        {
+            World.ParticleBuffers.Return(new Particle[BufferSize(n)]);
+        }
+    }
+
     protected internal override void OnEnable()
     {
         if (PlayOnAwake)
@@ -396,12 +420,13 @@ public abstract class ParticleEmitterBase : Component
             return;
         }
 
-        var size = Math.Min(_capacity, Math.Max(MinBuffer, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed)));
-        var grown = World.ParticleBuffers.Rent(size);
+        var grown = World.ParticleBuffers.Rent(BufferSize(needed));
         Array.Copy(_particles, grown, _count);
         World.ParticleBuffers.Return(_particles);
         _particles = grown;
     }
+
+    private int BufferSize(int needed) => Math.Min(_capacity, Math.Max(MinBuffer, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed)));
 
     private GameRandom Random
     {

@@ -19,11 +19,14 @@ public sealed class TrailRenderer : Renderer
 {
     // Taken from the World's pool when the first point is recorded and given back when the trail leaves the scene:
     // every enemy of a battle has a trail.
+    private const int DefaultCapacity = 64;
+    private const float DefaultTime = 0.5f;
+
     private TrailPoint[] _points = [];
-    private int _capacity = 64;
+    private int _capacity = DefaultCapacity;
     private int _oldest;
     private int _count;
-    private float _time = 0.5f;
+    private float _time = DefaultTime;
     private float _startWidth = 0.2f;
     private float _endWidth;
     private float _minVertexDistance = 0.05f;
@@ -116,8 +119,8 @@ public sealed class TrailRenderer : Renderer
     {
         base.OnRenewed();
         CastShadows = false;
-        _capacity = 64;
-        _time = 0.5f;
+        _capacity = DefaultCapacity;
+        _time = DefaultTime;
         _startWidth = 0.2f;
         _endWidth = 0f;
         _minVertexDistance = 0.05f;
@@ -183,10 +186,25 @@ public sealed class TrailRenderer : Renderer
 
     // A trail records at most a point a frame, so at 60 frames a second it holds about Time × 60 of them: the
     // enemies' half-second trails take 32 entries rather than the full ring. A faster frame rate grows the ring.
-    private int FirstSize()
+    private int FirstSize() => FirstSize(_time, _capacity);
+
+    private static int FirstSize(float time, int capacity)
     {
-        var expected = (int)Math.Min(_capacity, MathF.Ceiling(_time * 60f) + 2f);
-        return Math.Min(_capacity, Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)expected)));
+        var expected = (int)Math.Min(capacity, MathF.Ceiling(time * 60f) + 2f);
+        return Math.Min(capacity, Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)expected)));
+    }
+
+    /// <summary>
+    /// Lays by the first rings of this many trails of the default length, for units that will come in numbers later;
+    /// nothing where trails record nothing.
+    /// </summary>
+    public static void ReserveBuffers(World world, int trails)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Options.RecordsTrails)
+        {
+            world.TrailBuffers.Reserve(FirstSize(DefaultTime, DefaultCapacity), trails);
+        }
     }
 
     /// <summary>Moves the newest <paramref name="keep"/> points, oldest first, into <paramref name="into"/> and gives the old ring back.</summary>

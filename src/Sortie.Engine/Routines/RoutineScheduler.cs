@@ -101,9 +101,11 @@ public sealed class RoutineScheduler
 
     internal void StopAllOf(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // By index: through the read-only list, a foreach would box its enumerator for every object that goes out.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            StopAllOf(c);
+            StopAllOf(components[i]);
         }
     }
 

@@ -149,6 +149,29 @@ public sealed class TweenScheduler
         return Add(call).OnComplete(action).SetRealTime(realTime);
     }
 
+    /// <summary>
+    /// Makes spare tweens ahead, so that many transform tweens and delayed calls running at once (marked recyclable)
+    /// allocate nothing when they are made; a tween has no number of its own, so which object it is changes nothing.
+    /// </summary>
+    public void Reserve(int transformTweens, int delayedCalls)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(transformTweens);
+        ArgumentOutOfRangeException.ThrowIfNegative(delayedCalls);
+        while (_spareVectors.Count < transformTweens)
+        {
+            _spareVectors.Push(new Vector3Tween(this));
+        }
+
+        while (_spareCalls.Count < delayedCalls)
+        {
+            var call = new CallTween(this, null, 0f);
+            call.Release();
+            _spareCalls.Push(call);
+        }
+
+        _tweens.EnsureCapacity(_live + transformTweens + delayedCalls);
+    }
+
     /// <summary>Completes every tween made for <paramref name="target"/> (those looping forever go on); returns how many.</summary>
     public int Complete(object target, bool withCallbacks = true)
     {

@@ -28,6 +28,12 @@ internal sealed class Vector3Tween : Tween
         _count = count;
     }
 
+    /// <summary>A spare made ahead, for <see cref="Reuse"/> to set up.</summary>
+    internal Vector3Tween(TweenScheduler scheduler)
+        : base(scheduler, "Move", null, null, 0f, Ease.OutQuad)
+    {
+    }
+
     public Vector3Tween(TweenScheduler scheduler, object target, SceneObject? boundTo, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration)
         : base(scheduler, "Vector3", target, boundTo, duration, Ease.OutQuad)
     {

@@ -1,11 +1,45 @@
 using System.Numerics;
 using Sortie.Engine.Core;
+using Sortie.Engine.Effects;
 
 namespace Quarn;
 
 /// <summary>Small tools for level making: range mapping, random points on a surface, polling.</summary>
 public static class Helpers
 {
+    // What a shipped level has at once at its busiest: about a dozen bursts of either side, a shot or two in flight.
+    private const int ReservedBursts = 16;
+    private const int ReservedShots = 4;
+    private const int ReservedTweens = 32;
+
+    // Enemies are not built ahead (each wave builds its own), but the rings their trails fill can be.
+    private const int ReservedTrails = 16;
+
+    /// <summary>
+    /// Builds, as a level starts, the spares its battle will want (its soldiers, bursts, shots and tweens), so that its
+    /// busiest moments take them rather than make new ones; spares left by a level before count towards them.
+    /// </summary>
+    public static void ReserveForBattle(World world, Properties tuning)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(tuning);
+        Reserve(world, tuning.soldierPrefab, tuning.startSoldierCount + tuning.maxDealAmount);
+        Reserve(world, tuning.fx_EnemyExplosion, ReservedBursts);
+        Reserve(world, tuning.fx_SoldierExplosion, ReservedBursts);
+        Reserve(world, tuning.fx_BulletHit, ReservedShots);
+        Reserve(world, BuiltInTemplates.Find(BuiltInTemplates.Bullet), ReservedShots);
+        world.Tweens.Reserve(ReservedTweens, ReservedTweens);
+        TrailRenderer.ReserveBuffers(world, ReservedTrails);
+    }
+
+    private static void Reserve(World world, Template? template, int count)
+    {
+        if (template is not null)
+        {
+            world.Reserve(template, count);
+        }
+    }
+
     /// <summary>Maps a value linearly from one range onto another; values outside the first land outside the second.</summary>
     public static float ConvertRange(float originalStart, float originalEnd, float newStart, float newEnd, float value)
     {

@@ -13,6 +13,8 @@ public sealed class Mechanics : Component
     public Text healthText = null!;
     public Transform battleFieldStartPosition = null!;
 
+    protected override void Start() => Helpers.ReserveForBattle(World, Game.properties);
+
     /// <summary>Fills the bar back up and shows full health.</summary>
     public void ResetHealthSlider()
     {

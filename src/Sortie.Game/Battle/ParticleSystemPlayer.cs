@@ -78,6 +78,9 @@ public sealed class ParticleSystemPlayer : Component
         _hooked = null;
     }
 
+    // Made now rather than at its first start, which would then allocate.
+    protected override void OnReserved() => _onStopped ??= OnParticleSystemStopped;
+
     protected override void Start()
     {
         if (_particleSystem is null)

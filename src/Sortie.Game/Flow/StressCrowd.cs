@@ -36,6 +36,12 @@ public sealed class StressCrowd : Component
         }
 
         _placed = true;
+        Place(level, mechanics, elements, wall, start);
+    }
+
+    // Apart from Update: the template's closure would otherwise be made on every frame, placed or not.
+    private void Place(Level level, Mechanics mechanics, Elements elements, Transform wall, Transform start)
+    {
         var enemy = new EnemyDefinition { AttackType = EnemyAttackType.Melee, EnemyIndex = 0, Speed = 0f, Health = 1 };
         var unit = new WaveDefinition { Name = "Crowd", Enemies = [enemy] };
         var template = new Template("Crowd", w => WaveBuilder.Build(w, unit));

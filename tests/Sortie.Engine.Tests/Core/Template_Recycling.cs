@@ -105,6 +105,48 @@ public class Template_Recycling
     }
 
     [Fact]
+    public void A_spare_built_ahead_comes_out_as_the_fresh_build_in_its_place_would()
+    {
+        // The same run twice, once with spares built ahead: ids, lifecycle, update order and particles must not tell them apart.
+        (string Ids, List<string> Journal, float[] Xs, int Generation, int Waiting) Run(bool reserve)
+        {
+            var (host, template, journal) = Rig();
+            var world = host.World;
+            var early = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            host.Step();
+            if (reserve)
+            {
+                Assert.Equal(2, world.Reserve(template, 2));
+                Assert.Single(world.Roots);
+            }
+
+            var before = new SceneObject(world, "before").AddComponent(new Probe { Journal = journal, Label = "before" });
+            journal.Clear();
+            var burst = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            var after = new SceneObject(world, "after");
+            var waiting = world.Reserve(template, 0);
+            host.Step(3);
+            var emitter = burst.GetComponent<ParticleEmitter>()!;
+            var xs = new float[emitter.ParticleCount];
+            for (var i = 0; i < xs.Length; i++)
+            {
+                xs[i] = emitter.Particles[i].Position.X;
+            }
+
+            return ($"{early.Id} {before.SceneObject.Id} {burst.Id} {after.Id}", journal, xs, burst.Generation, waiting);
+        }
+
+        var fresh = Run(reserve: false);
+        var reserved = Run(reserve: true);
+        Assert.Equal(5, fresh.Xs.Length);
+        Assert.Equal(fresh.Ids, reserved.Ids);
+        Assert.Equal(fresh.Journal, reserved.Journal);
+        Assert.Equal(fresh.Xs, reserved.Xs);
+        Assert.Equal(0, reserved.Generation);
+        Assert.Equal(1, reserved.Waiting);
+    }
+
+    [Fact]
     public void A_delayed_destroy_of_the_old_instance_does_not_reach_the_new_one()
     {
         var (host, template, _) = Rig();
