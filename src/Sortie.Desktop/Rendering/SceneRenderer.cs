@@ -577,11 +577,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         var right = Vector3.UnitX;
         var forward = Vector3.UnitZ;
+        Immediate.BeginQuads(_atlas.Texture);
         for (var i = 0; i < _shadows.Count; i++)
         {
             var (position, radius, alpha) = _shadows[i];
-            Immediate.Quad(_atlas.Texture, _atlas.Shadow, position, right * radius, forward * radius, new RayColor((byte)0, (byte)0, (byte)0, Palette.ToByte(alpha)));
+            Immediate.Quad(_atlas.Shadow, position, right * radius, forward * radius, new RayColor((byte)0, (byte)0, (byte)0, Palette.ToByte(alpha)));
         }
+
+        Immediate.End();
     }
 
     private void DrawEmblems()
@@ -589,12 +592,15 @@ internal sealed class SceneRenderer : IDisposable
         var right = Rig.Right;
         var up = Rig.Up;
         var white = new RayColor((byte)255, (byte)255, (byte)255, (byte)255);
+        Immediate.BeginQuads(_atlas.Texture);
         for (var i = 0; i < _emblems.Count; i++)
         {
             var (position, size, sprite) = _emblems[i];
             var half = size / 2f;
-            Immediate.Quad(_atlas.Texture, sprite, position, right * half, up * half, white);
+            Immediate.Quad(sprite, position, right * half, up * half, white);
         }
+
+        Immediate.End();
     }
 
     /// <summary>Trails as ribbons that thin and fade with age: flat on the ground near it, facing the camera above it.</summary>
