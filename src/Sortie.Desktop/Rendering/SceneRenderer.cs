@@ -608,6 +608,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         var solid = _atlas.Solid;
         var uv = new Vector2((solid.U0 + solid.U1) / 2f, (solid.V0 + solid.V1) / 2f);
+
+        // A piece of ribbon is a quad: its corners, in this order, are numbered into the triangles it is made of.
+        Immediate.BeginQuads(_atlas.Texture);
         for (var i = 0; i < _trails.Count; i++)
         {
             var trail = _trails[i];
@@ -619,7 +622,6 @@ internal sealed class SceneRenderer : IDisposable
 
             var tint = Palette.Multiply(trail.Color, trail.Material?.Color ?? EngineColor.White);
             var head = trail.Transform.Position;
-            Immediate.Begin(_atlas.Texture, count * 6);
             for (var k = 0; k < count; k++)
             {
                 var a = trail.GetPoint(k);
@@ -639,21 +641,18 @@ internal sealed class SceneRenderer : IDisposable
                 var alphaB = tint.A * Math.Clamp(1f - (ageB / trail.Time), 0f, 1f);
                 var colorA = Palette.Ray(tint with { A = alphaA });
                 var colorB = Palette.Ray(tint with { A = alphaB });
+                Rlgl.CheckRenderBatchLimit(4);
                 Immediate.Color(colorA);
                 Immediate.Vertex(a.Position - sideA, uv);
                 Immediate.Color(colorB);
                 Immediate.Vertex(bPosition - sideB, uv);
                 Immediate.Vertex(bPosition + sideB, uv);
                 Immediate.Color(colorA);
-                Immediate.Vertex(a.Position - sideA, uv);
-                Immediate.Color(colorB);
-                Immediate.Vertex(bPosition + sideB, uv);
-                Immediate.Color(colorA);
                 Immediate.Vertex(a.Position + sideA, uv);
             }
-
-            Immediate.End();
         }
+
+        Immediate.End();
     }
 
     private Vector3 Side(Vector3 at, Vector3 direction)
