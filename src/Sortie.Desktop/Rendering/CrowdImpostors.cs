@@ -81,8 +81,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         """;
 
     // The scene's light and rim, with the colour and normal read from the picture: the lit shader's, but for the
-    // fog and the line to the eye taken once a figure, and the normal as the picture kept it. One texel holds the bytes
-    // of both, so a side is baked in one pass into one texture, with one depth buffer for the baking.
+    // fog and the line to the eye taken once a figure, and the normal as the picture kept it.
     private const string ImpostorFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -91,8 +90,8 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         flat in vec4 fragEye;
         in vec2 fragClip;
         flat in vec2 fragAlong;
-        uniform usampler2D texture0;
-        uniform vec2 atlasSize;
+        uniform sampler2D texture0;
+        uniform sampler2D texture2;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -102,15 +101,13 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         out vec4 finalColor;
         void main()
         {
-            uvec2 texel = texelFetch(texture0, ivec2(fragTexCoord * atlasSize), 0).xy;
-            // The bytes as the colour and normal pictures they were baked as would read.
-            vec4 albedo = vec4((uvec4(texel.x) >> uvec4(0u, 8u, 16u, 24u)) & 255u) * (1.0 / 255.0);
+            vec4 albedo = texture(texture0, fragTexCoord);
             if (albedo.a < 0.004) discard;
             // The picture keeps how far each texel's surface lies before or behind the quad, so figures that overlap
             // cover each other as they would themselves.
             vec2 clip = fragClip + fragAlong * ((albedo.a - 0.0078) / 0.9922 * 2.0 - 1.0);
             gl_FragDepth = clip.x / clip.y * 0.5 + 0.5;
-            vec4 kept = vec4((uvec4(texel.y) >> uvec4(0u, 8u, 16u, 24u)) & 255u) * (1.0 / 255.0);
+            vec4 kept = texture(texture2, fragTexCoord);
             vec3 own = kept.xyz * 2.0 - 1.0;
             vec3 n = vec3(fragTurn.x * own.x + fragTurn.y * own.z, own.y, fragTurn.x * own.z - fragTurn.y * own.x);
             vec3 base = (kept.a < 0.5 ? albedo.rgb : albedo.rgb * fragTint) * colDiffuse.rgb;
@@ -142,57 +139,45 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         }
         """;
 
-    // Two words a texel. The first: the colour a vertex brings (the shade a tinted part's instance colour multiplies, or
-    // a part's own colour), and in the top byte how deep the surface lies, from a radius before the figure's middle to
-    // one behind it (never 0, for empty). The second: the normal in the figure's own space, and in the top byte whether
-    // the instance colour tints it (a zero alpha keeps the part's own). Each byte is rounded as a colour buffer's would be.
-    private const string BakeFragment = """
+    // The colour a vertex brings (the shade a tinted part's instance colour multiplies, or a part's own colour), and in
+    // the alpha how deep the surface lies, from a radius before the figure's middle to one behind it (never 0, for empty).
+    private const string BakeColourFragment = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragDepth;
-        out uvec2 finalColor;
-        uvec4 bytes(vec4 v) { return uvec4(roundEven(clamp(v, 0.0, 1.0) * 255.0)); }
-        uint word(uvec4 b) { return b.x | (b.y << 8u) | (b.z << 16u) | (b.w << 24u); }
-        void main()
-        {
-            uvec4 colour = bytes(vec4(fragColor.rgb, 0.0078 + 0.9922 * (fragDepth * 0.5 + 0.5)));
-            uvec4 normal = bytes(vec4(normalize(fragNormal) * 0.5 + 0.5, fragColor.a < 0.5 ? 0.0 : 1.0));
-            finalColor = uvec2(word(colour), word(normal));
-        }
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, 0.0078 + 0.9922 * (fragDepth * 0.5 + 0.5)); }
+        """;
+
+    // The normal in the figure's own space, and whether the instance colour tints it (a zero alpha keeps the part's own).
+    private const string BakeNormalFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragDepth;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(normalize(fragNormal) * 0.5 + 0.5, fragColor.a < 0.5 ? 0.0 : 1.0); }
         """;
 
     // Quads a run of them can number their corners in 16 bits.
     private const int QuadsARun = 65536 / 4;
     private const int GlFloat = 0x1406;
 
-    private const uint GlTexture2D = 0x0DE1;
-    private const int GlRg32ui = 0x823C;
-    private const uint GlRgInteger = 0x8228;
-    private const uint GlUnsignedInt = 0x1405;
-    private const uint GlTextureMinFilter = 0x2801;
-    private const uint GlTextureMagFilter = 0x2800;
-    private const int GlNearest = 0x2600;
-    private const uint GlColor = 0x1800;
-    private const uint GlDepthBufferBit = 0x100;
-
-    private static readonly delegate* unmanaged<int, uint*, void> GenTextures = (delegate* unmanaged<int, uint*, void>)GlFunctions.Find("glGenTextures");
-    private static readonly delegate* unmanaged<uint, uint, void> BindTexture = (delegate* unmanaged<uint, uint, void>)GlFunctions.Find("glBindTexture");
-    private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D =
-        (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GlFunctions.Find("glTexImage2D");
-
-    private static readonly delegate* unmanaged<uint, uint, int, void> TexParameter = (delegate* unmanaged<uint, uint, int, void>)GlFunctions.Find("glTexParameteri");
-    private static readonly delegate* unmanaged<uint, int, uint*, void> ClearBuffer = (delegate* unmanaged<uint, int, uint*, void>)GlFunctions.Proc("glClearBufferuiv");
-    private static readonly delegate* unmanaged<uint, void> GlClear = (delegate* unmanaged<uint, void>)GlFunctions.Find("glClear");
+    // The texture unit of the normals' picture, as raylib binds a material's normal map.
+    private const int NormalSlot = 2;
 
     private readonly ModelLibrary _models;
     private readonly Dictionary<Model, Figure> _figures = [];
     private readonly List<(Figure Figure, int Side, int Slot)> _pending = [];
     private readonly InstanceList _instances = new();
     private Shader _shader;
-    private Shader _bake;
-    private Material _bakeMaterial;
-    private RenderTexture2D _pictures;
+    private Shader _bakeColour;
+    private Shader _bakeNormal;
+    private Material _colourMaterial;
+    private Material _normalMaterial;
+    private RenderTexture2D _colour;
+    private RenderTexture2D _normal;
     private Corner[] _corners = [];
     private uint _vao;
     private uint _vbo;
@@ -321,7 +306,8 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
-        Bake(_pictures, _bakeMaterial);
+        Bake(_colour, _colourMaterial);
+        Bake(_normal, _normalMaterial);
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         _pending.Clear();
@@ -366,7 +352,9 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(_mvp, mvp);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_pictures.Texture.Id);
+        Rlgl.EnableTexture(_colour.Texture.Id);
+        Rlgl.ActiveTextureSlot(NormalSlot);
+        Rlgl.EnableTexture(_normal.Texture.Id);
         Rlgl.EnableVertexArray(_vao);
         var bytes = count * 4 * sizeof(Corner);
         if (bytes > _bufferBytes)
@@ -395,6 +383,8 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
     }
@@ -408,16 +398,19 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         }
 
         _shader = Raylib.LoadShaderFromMemory(ImpostorVertex, ImpostorFragment);
-        _bake = Raylib.LoadShaderFromMemory(BakeVertex, BakeFragment);
-        _pictures = PackedTarget();
-        if (!Raylib.IsShaderValid(_shader) || !Raylib.IsShaderValid(_bake) || !Raylib.IsRenderTextureValid(_pictures))
+        _bakeColour = Raylib.LoadShaderFromMemory(BakeVertex, BakeColourFragment);
+        _bakeNormal = Raylib.LoadShaderFromMemory(BakeVertex, BakeNormalFragment);
+        _colour = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
+        _normal = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
+        if (!Raylib.IsShaderValid(_shader) || !Raylib.IsShaderValid(_bakeColour) || !Raylib.IsShaderValid(_bakeNormal)
+            || !Raylib.IsRenderTextureValid(_colour) || !Raylib.IsRenderTextureValid(_normal))
         {
             _failed = true;
             Release();
             return false;
         }
 
-        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _bake])
+        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _bakeColour, _bakeNormal])
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         }
@@ -425,15 +418,25 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         _light = new SceneLight(_shader);
         var atlas = new Vector3(Columns, Cell / (float)AtlasWidth, Cell / (float)AtlasHeight);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "atlas"), &atlas, ShaderUniformDataType.Vec3);
-        var size = new Vector2(AtlasWidth, AtlasHeight);
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "atlasSize"), &size, ShaderUniformDataType.Vec2);
 
-        _bakeMaterial = Raylib.LoadMaterialDefault();
-        _bakeMaterial.Shader = _bake;
+        foreach (var texture in (ReadOnlySpan<RenderTexture2D>)[_colour, _normal])
+        {
+            Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
+            Raylib.BeginTextureMode(texture);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.EndTextureMode();
+        }
+
+        _colourMaterial = Raylib.LoadMaterialDefault();
+        _colourMaterial.Shader = _bakeColour;
+        _normalMaterial = Raylib.LoadMaterialDefault();
+        _normalMaterial.Shader = _bakeNormal;
         _mvp = Raylib.GetShaderLocation(_shader, "mvp");
         _figure = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         var white = Vector4.One;
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "colDiffuse"), &white, ShaderUniformDataType.Vec4);
+        var normalSlot = NormalSlot;
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "texture2"), &normalSlot, ShaderUniformDataType.Int);
         LoadQuads();
         _ready = true;
         return true;
@@ -537,56 +540,9 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>
-    /// The pictures' target: two 32-bit words a texel (raylib makes colour textures only), with a depth buffer of its own,
-    /// cleared; a target with an id of 0 where this GPU cannot make one.
-    /// </summary>
-    private static RenderTexture2D PackedTarget()
-    {
-        if (GenTextures == null || BindTexture == null || TexImage2D == null || TexParameter == null || ClearBuffer == null || GlClear == null)
-        {
-            return default;
-        }
-
-        uint id;
-        GenTextures(1, &id);
-        BindTexture(GlTexture2D, id);
-        TexImage2D(GlTexture2D, 0, GlRg32ui, AtlasWidth, AtlasHeight, 0, GlRgInteger, GlUnsignedInt, null);
-        TexParameter(GlTexture2D, GlTextureMinFilter, GlNearest);
-        TexParameter(GlTexture2D, GlTextureMagFilter, GlNearest);
-        BindTexture(GlTexture2D, 0);
-        var target = new RenderTexture2D
-        {
-            Id = Rlgl.LoadFramebuffer(),
-            // Raylib reads the formats only to tell that the textures are there; 19 is the one it gives its own depth buffers.
-            Texture = new Texture2D { Id = id, Width = AtlasWidth, Height = AtlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 },
-            Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(AtlasWidth, AtlasHeight, true), Width = AtlasWidth, Height = AtlasHeight, Mipmaps = 1, Format = (PixelFormat)19 },
-        };
-        Rlgl.FramebufferAttach(target.Id, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        if (!Rlgl.FramebufferComplete(target.Id))
-        {
-            Raylib.UnloadRenderTexture(target);
-            return default;
-        }
-
-        // An integer target is cleared word by word; a float clear colour would leave it undefined.
-        Rlgl.EnableFramebuffer(target.Id);
-        ReadOnlySpan<uint> empty = [0u, 0u, 0u, 0u];
-        fixed (uint* zero = empty)
-        {
-            ClearBuffer(GlColor, 0, zero);
-        }
-
-        Rlgl.EnableDepthMask();
-        GlClear(GlDepthBufferBit);
-        Rlgl.DisableFramebuffer();
-        return target;
-    }
-
     private void Release()
     {
-        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _bake])
+        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _bakeColour, _bakeNormal])
         {
             if (shader.Id != 0)
             {
@@ -594,9 +550,12 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             }
         }
 
-        if (_pictures.Id != 0)
+        foreach (var texture in (ReadOnlySpan<RenderTexture2D>)[_colour, _normal])
         {
-            Raylib.UnloadRenderTexture(_pictures);
+            if (texture.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(texture);
+            }
         }
 
         if (_vao != 0)
@@ -606,8 +565,8 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             Rlgl.UnloadVertexBuffer(_ebo);
         }
 
-        _shader = _bake = default;
-        _pictures = default;
+        _shader = _bakeColour = _bakeNormal = default;
+        _colour = _normal = default;
         _vao = _vbo = _ebo = 0;
         _ready = false;
     }
