@@ -266,7 +266,25 @@ public sealed class SceneObject
 
     internal Vector3 WorldPosition => Transform.Position;
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    /// <summary>How many canvas groups are among the components, so that fading a widget looks for them only where there are some.</summary>
+    internal int CanvasGroupCount { get; private set; }
+
+    internal void RemoveComponent(Component c)
+    {
+        if (!_components.Remove(c))
+        {
+            return;
+        }
+
+        if (c is UI.CanvasGroup)
+        {
+            CanvasGroupCount--;
+        }
+        else if (c is UI.Graphic)
+        {
+            World.Ui.GraphicsChanged();
+        }
+    }
 
     private void Attach(Component c)
     {
@@ -282,6 +300,11 @@ public sealed class SceneObject
 
         c.Bind(this);
         _components.Add(c);
+        if (c is UI.CanvasGroup)
+        {
+            CanvasGroupCount++;
+        }
+
         World.OnComponentAdded(c);
     }
 

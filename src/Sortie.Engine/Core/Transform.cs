@@ -272,7 +272,7 @@ public sealed class Transform
         }
         else
         {
-            parent.InsertChild(parent.ChildCount, this);
+            parent.AppendChild(this);
         }
 
         if (keepWorldPosition)
@@ -424,6 +424,29 @@ public sealed class Transform
         _children[index] = child;
         _childCount++;
         child._slot = index;
+
+        // A child arriving may be up to date already.
+        _cleanChild = true;
+    }
+
+    /// <summary>
+    /// Puts a child after the others, leaving the gaps where they are: closing them on every arrival went through
+    /// all of a holder's children, and a battle's holders take thousands while a few leave and come every frame.
+    /// </summary>
+    private void AppendChild(Transform child)
+    {
+        if (_childCount == _children.Length)
+        {
+            CloseGaps();
+            if (_childCount == _children.Length)
+            {
+                Array.Resize(ref _children, Math.Max(4, _children.Length * 2));
+            }
+        }
+
+        _children[_childCount] = child;
+        child._slot = _childCount;
+        _childCount++;
 
         // A child arriving may be up to date already.
         _cleanChild = true;

@@ -916,15 +916,16 @@ public sealed class World
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            // Fetched ahead in two stages, as the navigation pass does: the component, then its transform.
+            // Fetched ahead in two stages, as the navigation pass does: the component, then its transform. An enemy's
+            // flags lie past its third cache line, a soldier's state often in its third, a transform's end in its fourth.
             if (i + 8 < count)
             {
-                Prefetch.Object(_updatables[i + 8], 2);
+                Prefetch.Object(_updatables[i + 8], 4);
             }
 
             if (i + 4 < count)
             {
-                Prefetch.Object(_updatables[i + 4].TransformOrNull, 3);
+                Prefetch.Object(_updatables[i + 4].TransformOrNull, 4);
             }
 
             var c = _updatables[i];

@@ -29,6 +29,12 @@ public sealed class NavAgent : Component, IRegistered
     private bool _hasPath;
     private bool _isStopped;
 
+    // The way the agent last turned towards and the rotation that faces it: an enemy walking down its lane travels
+    // the same way, to the bit, step after step, and working the same rotation out again was much of its step.
+    private Vector3 _facedWay;
+    private Quaternion _facing;
+    private bool _hasFacing;
+
     /// <summary>Top speed in units per second; 3.5 by default.</summary>
     public float Speed
     {
@@ -219,6 +225,9 @@ public sealed class NavAgent : Component, IRegistered
         _hasPath = false;
         _isStopped = false;
         UpdateRotation = true;
+        _facedWay = Vector3.Zero;
+        _facing = Quaternion.Zero;
+        _hasFacing = false;
     }
 
     protected internal override void OnEnable() => World.Navigation.Register(this);
@@ -259,7 +268,7 @@ public sealed class NavAgent : Component, IRegistered
         return length <= maxDelta || length == 0f ? target : current + (delta * (maxDelta / length));
     }
 
-    private static void Turn(Transform t, Vector3 direction, float maxDegrees)
+    private void Turn(Transform t, Vector3 direction, float maxDegrees)
     {
         // A step too short for its square to be a float would normalise to NaN: scale it up first.
         var largest = MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Z));
@@ -269,12 +278,26 @@ public sealed class NavAgent : Component, IRegistered
         }
 
         direction /= largest;
-        var target = Transform.LookRotation(direction, Vector3.UnitY);
+        if (!_hasFacing || !SameBits(direction, _facedWay))
+        {
+            _facing = Transform.LookRotation(direction, Vector3.UnitY);
+            _facedWay = direction;
+            _hasFacing = true;
+        }
+
+        var target = _facing;
         var current = t.Rotation;
         var dot = MathF.Min(MathF.Abs(Quaternion.Dot(current, target)), 1f);
-        var angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
+
+        // Facing the way already: the arc cosine of 1 is 0 exactly, and most steps of a straight walk are this.
+        var angle = dot == 1f ? 0f : 2f * MathF.Acos(dot) * (180f / MathF.PI);
         t.Rotation = angle <= maxDegrees ? target : Quaternion.Slerp(current, target, maxDegrees / angle);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static float HorizontalDistance(Vector3 a, Vector3 b)
     {

@@ -32,16 +32,23 @@ public sealed class NavigationSystem
         _agents.CompactIfSparse();
         for (var i = 0; i < _agents.End; i++)
         {
-            // A battle's agents and transforms are far more than the caches hold: fetch in two stages ahead, the agent
-            // eight on and the transform of the one four on, whose agent has arrived by now.
+            // A battle's agents and transforms are far more than the caches hold: fetch in three stages ahead, the agent
+            // twelve on, the transform of the one eight on (whose agent has arrived by now) and the parent of the one four
+            // on, which moving an object reads as well (each enemy of a battle stands under a wave of its own). An agent
+            // spans two cache lines and, as the heap places it, a third; a transform three and a fourth.
+            if (i + 12 < _agents.End)
+            {
+                Prefetch.Object(_agents[i + 12], 3);
+            }
+
             if (i + 8 < _agents.End)
             {
-                Prefetch.Object(_agents[i + 8], 2);
+                Prefetch.Object(_agents[i + 8]?.TransformOrNull, 4);
             }
 
             if (i + 4 < _agents.End)
             {
-                Prefetch.Object(_agents[i + 4]?.TransformOrNull, 3);
+                Prefetch.Object(_agents[i + 4]?.TransformOrNull?.Parent, 4);
             }
 
             var agent = _agents[i];

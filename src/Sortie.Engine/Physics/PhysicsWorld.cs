@@ -23,8 +23,6 @@ public sealed class PhysicsWorld
     private const int MaxCellsPerCollider = 64;
     private const int CellBias = 1 << 20;
     private const long CellMask = (1L << 21) - 1;
-    private const int RadixBits = 11;
-    private const int RadixMask = (1 << RadixBits) - 1;
 
     private readonly World _world;
     private readonly OrderedRegistry<Collider> _colliders = new();
@@ -36,19 +34,11 @@ public sealed class PhysicsWorld
     private readonly int[] _ignoredLayers = new int[32];
     private Proxy[] _proxies = new Proxy[64];
     private Extent[] _extents = new Extent[64];
+    private WorldShape[] _shapes = new WorldShape[64];
     private CellEntry[] _entries = new CellEntry[256];
     private CellEntry[] _sorted = new CellEntry[256];
-    private ulong[] _radixKeys = [];
-    private ulong[] _radixSpare = [];
-    private readonly int[] _radixCounts = new int[1 << RadixBits];
-
-    // The cells the grid's entries cover this step, the box their radix sort ranks them in.
-    private int _minCellX;
-    private int _maxCellX;
-    private int _minCellY;
-    private int _maxCellY;
-    private int _minCellZ;
-    private int _maxCellZ;
+    private int[] _buckets = [];
+    private int[] _bucketEnds = [];
     private HashSet<PairKey> _contacts = [];
     private HashSet<PairKey> _nextContacts = [];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -263,52 +253,25 @@ public sealed class PhysicsWorld
     {
         var count = BuildProxies();
         var entryCount = FillGrid(count);
-        SortEntries(entryCount);
+        GroupByCell(entryCount);
 
+        Span<int> groupStarts = stackalloc int[33];
+        var entries = _entries;
         for (var start = 0; start < entryCount;)
         {
-            var cell = _entries[start].Cell;
+            var cell = entries[start].Cell;
             var end = start + 1;
-            while (end < entryCount && _entries[end].Cell == cell)
+            while (end < entryCount && entries[end].Cell == cell)
             {
                 end++;
             }
 
-            var cx = (int)((cell >> 42) & CellMask) - CellBias;
-            var cy = (int)((cell >> 21) & CellMask) - CellBias;
-            var cz = (int)(cell & CellMask) - CellBias;
-            for (var i = start; i < end - 1; i++)
+            // A cell's layers run in order, so one whose first and last entries share a layer that keeps apart holds no
+            // candidates at all: most cells of a crowd.
+            var layer = CellEntry.LayerOf(entries[start].Tag);
+            if (end - start > 1 && (layer != CellEntry.LayerOf(entries[end - 1].Tag) || (_ignoredLayers[layer] & (1 << layer)) == 0))
             {
-                var ti = _entries[i].Tag;
-                var pi = CellEntry.ProxyOf(ti);
-                ref var ei = ref _extents[pi];
-                for (var j = i + 1; j < end; j++)
-                {
-                    // The cheap rejections stay in the loop and read the entries themselves; most candidates end here,
-                    // before the other's extent is fetched. Within a cell the entries run in order of their lower x,
-                    // so the first one past this box's upper x ends the candidates. Two colliders share every cell
-                    // of their common box; only the cell at its lower corner tests them.
-                    ref readonly var entry = ref _entries[j];
-                    if (entry.MinX > ei.Max.X)
-                    {
-                        break;
-                    }
-
-                    var tj = entry.Tag;
-                    if (!CellEntry.EitherTrigger(ti, tj) || (ei.Ignores & (1 << CellEntry.LayerOf(tj))) != 0)
-                    {
-                        continue;
-                    }
-
-                    var pj = CellEntry.ProxyOf(tj);
-                    ref var ej = ref _extents[pj];
-                    if (Math.Max(ei.CellX, ej.CellX) == cx && Math.Max(ei.CellY, ej.CellY) == cy && Math.Max(ei.CellZ, ej.CellZ) == cz
-                        && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
-                        && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
-                    {
-                        TestPair(pi, pj);
-                    }
-                }
+                PairWithinCell(start, end, groupStarts);
             }
 
             start = end;
@@ -355,6 +318,7 @@ public sealed class PhysicsWorld
             var size = Math.Max(2 * n, _proxies.Length * 2);
             _proxies = new Proxy[size];
             _extents = new Extent[size];
+            _shapes = new WorldShape[size];
             _contacts.EnsureCapacity(size);
             _nextContacts.EnsureCapacity(size);
         }
@@ -393,13 +357,13 @@ public sealed class PhysicsWorld
             p.Collider = c;
             p.Serial = c.Serial;
             p.ObjectId = obj.Id;
-            p.Shape = shape;
             p.Motion = motion;
             ref var e = ref _extents[count];
             e.Min = Vector3.Min(shape.Min, shape.Min - motion);
             e.Max = Vector3.Max(shape.Max, shape.Max - motion);
             e.IsTrigger = c.IsTrigger;
             e.IsLarge = false;
+            e.IsPlaced = false;
             e.Layer = (byte)obj.Layer;
             e.Ignores = _ignoredLayers[obj.Layer];
             count++;
@@ -414,26 +378,24 @@ public sealed class PhysicsWorld
         return count;
     }
 
+    /// <summary>
+    /// Lists each small collider once for every cell its box covers, the colliders of one layer before those of the next
+    /// and in their own order within a layer, so that every cell's entries come out grouped by layer.
+    /// </summary>
     private int FillGrid(int count)
     {
         _large.Clear();
         var inv = _inverseCellSize;
-        var entryCount = 0;
-        (_minCellX, _minCellY, _minCellZ) = (int.MaxValue, int.MaxValue, int.MaxValue);
-        (_maxCellX, _maxCellY, _maxCellZ) = (int.MinValue, int.MinValue, int.MinValue);
+        Span<int> perLayer = stackalloc int[32];
+        perLayer.Clear();
+        var total = 0;
         for (var i = 0; i < count; i++)
         {
             ref var p = ref _extents[i];
-            var x0 = CellOf(p.Min.X, inv);
-            var y0 = CellOf(p.Min.Y, inv);
-            var z0 = CellOf(p.Min.Z, inv);
-            var x1 = CellOf(p.Max.X, inv);
-            var y1 = CellOf(p.Max.Y, inv);
-            var z1 = CellOf(p.Max.Z, inv);
-            p.CellX = x0;
-            p.CellY = y0;
-            p.CellZ = z0;
-            var cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            p.CellX = CellOf(p.Min.X, inv);
+            p.CellY = CellOf(p.Min.Y, inv);
+            p.CellZ = CellOf(p.Min.Z, inv);
+            var cells = (long)(CellOf(p.Max.X, inv) - p.CellX + 1) * (CellOf(p.Max.Y, inv) - p.CellY + 1) * (CellOf(p.Max.Z, inv) - p.CellZ + 1);
             if (cells > MaxCellsPerCollider)
             {
                 p.IsLarge = true;
@@ -441,69 +403,123 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (entryCount + cells > _entries.Length)
+            perLayer[p.Layer] += (int)cells;
+            total += (int)cells;
+        }
+
+        if (total > _entries.Length)
+        {
+            _entries = new CellEntry[Math.Max(_entries.Length * 2, 2 * total)];
+            _sorted = new CellEntry[_entries.Length];
+        }
+
+        for (int layer = 0, at = 0; layer < perLayer.Length; layer++)
+        {
+            var n = perLayer[layer];
+            perLayer[layer] = at;
+            at += n;
+        }
+
+        var entries = _entries;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref _extents[i];
+            if (p.IsLarge)
             {
-                Array.Resize(ref _entries, Math.Max(_entries.Length * 2, 2 * (entryCount + (int)cells)));
-                _sorted = new CellEntry[_entries.Length];
+                continue;
             }
 
-            _minCellX = Math.Min(_minCellX, x0);
-            _maxCellX = Math.Max(_maxCellX, x1);
-            _minCellY = Math.Min(_minCellY, y0);
-            _maxCellY = Math.Max(_maxCellY, y1);
-            _minCellZ = Math.Min(_minCellZ, z0);
-            _maxCellZ = Math.Max(_maxCellZ, z1);
-
-            for (var x = x0; x <= x1; x++)
+            var (x1, y1, z1) = (CellOf(p.Max.X, inv), CellOf(p.Max.Y, inv), CellOf(p.Max.Z, inv));
+            var tag = CellEntry.TagOf(i, p.Layer, p.IsTrigger);
+            ref var at = ref perLayer[p.Layer];
+            for (var x = p.CellX; x <= x1; x++)
             {
-                for (var y = y0; y <= y1; y++)
+                for (var y = p.CellY; y <= y1; y++)
                 {
-                    for (var z = z0; z <= z1; z++)
+                    for (var z = p.CellZ; z <= z1; z++)
                     {
-                        var cell = PackCell(x, y, z);
-                        _entries[entryCount++] = new CellEntry(cell, p.Min.X, CellEntry.TagOf(i, p.Layer, p.IsTrigger));
+                        entries[at++] = new CellEntry(PackCell(x, y, z), p.Min.X, tag);
                     }
                 }
             }
         }
 
-        return entryCount;
+        return total;
     }
 
-    /// <summary>Orders the entries by cell, then by lower x within a cell; the runs within a cell are short.</summary>
-    private void SortEntries(int entryCount)
+    /// <summary>
+    /// Brings each cell's entries together, keeping the order they came in (by layer, then collider) within a cell.
+    /// Which cell comes first does not matter, so the entries are counted out into buckets by a hash of their cell in
+    /// one pass, and only a bucket that two cells share is put in order of cell.
+    /// </summary>
+    private void GroupByCell(int entryCount)
     {
-        if (entryCount > 0)
+        if (entryCount == 0)
         {
-            SortByCell(entryCount);
+            return;
         }
 
+        var bits = Math.Max(4, 64 - BitOperations.LeadingZeroCount((ulong)(entryCount - 1)));
+        var size = 1 << bits;
+        var shift = 64 - bits;
+        if (_bucketEnds.Length < size)
+        {
+            _bucketEnds = new int[size];
+        }
+
+        if (_buckets.Length < _entries.Length)
+        {
+            _buckets = new int[_entries.Length];
+        }
+
+        var entries = _entries;
+        var sorted = _sorted;
+        var buckets = _buckets;
+        var ends = _bucketEnds;
+        Array.Clear(ends, 0, size);
+        for (var i = 0; i < entryCount; i++)
+        {
+            var b = BucketOf(entries[i].Cell, shift);
+            buckets[i] = b;
+            ends[b]++;
+        }
+
+        for (int b = 0, sum = 0; b < size; b++)
+        {
+            var n = ends[b];
+            ends[b] = sum;
+            sum += n;
+        }
+
+        for (var i = 0; i < entryCount; i++)
+        {
+            sorted[ends[buckets[i]]++] = entries[i];
+        }
+
+        (_entries, _sorted) = (sorted, entries);
         for (var start = 0; start < entryCount;)
         {
-            var cell = _entries[start].Cell;
-            var end = start + 1;
-            while (end < entryCount && _entries[end].Cell == cell)
+            var end = ends[BucketOf(sorted[start].Cell, shift)];
+            var cell = sorted[start].Cell;
+            var mixed = false;
+            for (var i = start + 1; i < end && !mixed; i++)
             {
-                end++;
+                mixed = sorted[i].Cell != cell;
             }
 
-            if (end - start > 16)
-            {
-                Array.Sort(_entries, start, end - start);
-            }
-            else
+            if (mixed)
             {
                 for (var i = start + 1; i < end; i++)
                 {
-                    var item = _entries[i];
+                    var item = sorted[i];
                     var j = i - 1;
-                    while (j >= start && _entries[j].CompareTo(item) > 0)
+                    while (j >= start && sorted[j].Cell > item.Cell)
                     {
-                        _entries[j + 1] = _entries[j];
+                        sorted[j + 1] = sorted[j];
                         j--;
                     }
 
-                    _entries[j + 1] = item;
+                    sorted[j + 1] = item;
                 }
             }
 
@@ -512,65 +528,142 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Orders the entries by cell, keeping the order they came in within a cell: a radix sort of each cell's place in
-    /// the box of cells in use this step (x, then y, then z, as the packed keys order them), 11 bits a pass. A
-    /// battlefield takes two passes or three, however far off its waiting waves stand.
+    /// Tests the candidates of one cell: only groups of layers that meet are paired, and only their members are put in
+    /// order of lower x (then tag), so a crowd of one layer that keeps apart costs a pass and nothing more.
     /// </summary>
-    private void SortByCell(int entryCount)
+    private void PairWithinCell(int start, int end, Span<int> groupStarts)
     {
-        var spanY = (ulong)((long)_maxCellY - _minCellY + 1);
-        var spanZ = (ulong)((long)_maxCellZ - _minCellZ + 1);
-        var last = ((((ulong)((long)_maxCellX - _minCellX) * spanY) + (spanY - 1)) * spanZ) + (spanZ - 1);
-        if (_radixKeys.Length < _entries.Length)
-        {
-            _radixKeys = new ulong[_entries.Length];
-            _radixSpare = new ulong[_entries.Length];
-        }
-
-        var keys = _radixKeys;
         var entries = _entries;
-        for (var i = 0; i < entryCount; i++)
+        var groupCount = 0;
+        var triggers = 0u;
+        var previousLayer = -1;
+        for (var i = start; i < end; i++)
         {
-            var cell = entries[i].Cell;
-            var x = (ulong)(((cell >> 42) & CellMask) - CellBias - _minCellX);
-            var y = (ulong)(((cell >> 21) & CellMask) - CellBias - _minCellY);
-            var z = (ulong)((cell & CellMask) - CellBias - _minCellZ);
-            keys[i] = (((x * spanY) + y) * spanZ) + z;
+            var tag = entries[i].Tag;
+            var layer = CellEntry.LayerOf(tag);
+            if (layer != previousLayer)
+            {
+                groupStarts[groupCount++] = i;
+                previousLayer = layer;
+            }
+
+            triggers |= (uint)(tag & 1) << (groupCount - 1);
         }
 
-        var bits = 64 - BitOperations.LeadingZeroCount(last);
-        var counts = _radixCounts;
-        var spareKeys = _radixSpare;
-        var spareEntries = _sorted;
-        for (var shift = 0; shift < bits; shift += RadixBits)
+        groupStarts[groupCount] = end;
+        var cell = entries[start].Cell;
+        var cx = (int)((cell >> 42) & CellMask) - CellBias;
+        var cy = (int)((cell >> 21) & CellMask) - CellBias;
+        var cz = (int)(cell & CellMask) - CellBias;
+        var inOrder = 0u;
+        for (var g = 0; g < groupCount; g++)
         {
-            Array.Clear(counts);
-            for (var i = 0; i < entryCount; i++)
+            var (g0, g1) = (groupStarts[g], groupStarts[g + 1]);
+            var ignores = _ignoredLayers[CellEntry.LayerOf(entries[g0].Tag)];
+            for (var h = g; h < groupCount; h++)
             {
-                counts[(int)(keys[i] >> shift) & RadixMask]++;
-            }
+                var (h0, h1) = (groupStarts[h], groupStarts[h + 1]);
+                if ((((triggers >> g) | (triggers >> h)) & 1) == 0 || (ignores & (1 << CellEntry.LayerOf(entries[h0].Tag))) != 0
+                    || (h == g && g1 - g0 < 2))
+                {
+                    continue;
+                }
 
-            var sum = 0;
-            for (var d = 0; d < counts.Length; d++)
-            {
-                var c = counts[d];
-                counts[d] = sum;
-                sum += c;
-            }
+                PutInOrder(ref inOrder, g, g0, g1);
+                PutInOrder(ref inOrder, h, h0, h1);
+                if (h == g)
+                {
+                    for (var i = g0; i < g1 - 1; i++)
+                    {
+                        ScanAgainst(i, i + 1, g1, cx, cy, cz);
+                    }
 
-            for (var i = 0; i < entryCount; i++)
-            {
-                var at = counts[(int)(keys[i] >> shift) & RadixMask]++;
-                spareKeys[at] = keys[i];
-                spareEntries[at] = entries[i];
-            }
+                    continue;
+                }
 
-            (keys, spareKeys) = (spareKeys, keys);
-            (entries, spareEntries) = (spareEntries, entries);
+                // Two runs in order merged: each entry is tested against the other run's entries that start at or after it.
+                var a = g0;
+                var b = h0;
+                while (a < g1 && b < h1)
+                {
+                    if (entries[a].Precedes(entries[b]))
+                    {
+                        ScanAgainst(a++, b, h1, cx, cy, cz);
+                    }
+                    else
+                    {
+                        ScanAgainst(b++, a, g1, cx, cy, cz);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Orders one layer's run of a cell by lower x, then tag, the first time it is paired.</summary>
+    private void PutInOrder(ref uint inOrder, int group, int start, int end)
+    {
+        if ((inOrder & (1u << group)) != 0)
+        {
+            return;
         }
 
-        (_radixKeys, _radixSpare) = (keys, spareKeys);
-        (_entries, _sorted) = (entries, spareEntries);
+        inOrder |= 1u << group;
+        var entries = _entries;
+        if (end - start > 16)
+        {
+            Array.Sort(entries, start, end - start);
+            return;
+        }
+
+        for (var i = start + 1; i < end; i++)
+        {
+            var item = entries[i];
+            var j = i - 1;
+            while (j >= start && item.Precedes(entries[j]))
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            }
+
+            entries[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// Tests entry <paramref name="first"/> against the entries from <paramref name="from"/> to <paramref name="to"/>,
+    /// which follow it in order of lower x: the first one past its upper x ends the candidates.
+    /// </summary>
+    private void ScanAgainst(int first, int from, int to, int cx, int cy, int cz)
+    {
+        // The cheap rejections read the entries themselves; most candidates end here, before the other's extent is
+        // fetched. Two colliders share every cell of their common box; only the cell at its lower corner tests them.
+        var entries = _entries;
+        var ti = entries[first].Tag;
+        var pi = CellEntry.ProxyOf(ti);
+        ref var ei = ref _extents[pi];
+        for (var j = from; j < to; j++)
+        {
+            ref readonly var entry = ref entries[j];
+            if (entry.MinX > ei.Max.X)
+            {
+                break;
+            }
+
+            var tj = entry.Tag;
+            if (!CellEntry.EitherTrigger(ti, tj))
+            {
+                continue;
+            }
+
+            var pj = CellEntry.ProxyOf(tj);
+            ref var ej = ref _extents[pj];
+            if (Math.Max(ei.CellX, ej.CellX) == cx && Math.Max(ei.CellY, ej.CellY) == cy && Math.Max(ei.CellZ, ej.CellZ) == cz
+                && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
+                && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
+            {
+                TestPair(pi, pj);
+            }
+        }
     }
 
     /// <summary>The exact test of two candidates whose boxes overlap and of which one is a trigger.</summary>
@@ -583,16 +676,19 @@ public sealed class PhysicsWorld
             return;
         }
 
+        ref readonly var shapeA = ref ShapeOf(ia);
+        ref readonly var shapeB = ref ShapeOf(ib);
+
         var key = a.Serial < b.Serial ? new PairKey(a.Serial, b.Serial) : new PairKey(b.Serial, a.Serial);
         bool entered;
-        if (ShapeMath.Overlap(a.Shape, b.Shape))
+        if (ShapeMath.Overlap(shapeA, shapeB))
         {
             entered = _nextContacts.Add(key) && !_contacts.Contains(key);
         }
         else
         {
             var relative = a.Motion - b.Motion;
-            entered = relative != Vector3.Zero && !_contacts.Contains(key) && ShapeMath.SweptOverlap(a.Shape, b.Shape, relative);
+            entered = relative != Vector3.Zero && !_contacts.Contains(key) && ShapeMath.SweptOverlap(shapeA, shapeB, relative);
         }
 
         if (entered)
@@ -601,6 +697,23 @@ public sealed class PhysicsWorld
                 ? new ContactEvent(a.Collider, a.Serial, b.Collider, b.Serial)
                 : new ContactEvent(b.Collider, b.Serial, a.Collider, a.Serial));
         }
+    }
+
+    /// <summary>
+    /// A proxy's shape, placed the first time one of its pairs reaches the exact test. In a battle few colliders get this
+    /// far and the proxies stay small; a crowd standing in one another tests each of its colliders many times over.
+    /// Nothing has moved since the proxies were made, so the shape comes out as it would have then.
+    /// </summary>
+    private ref WorldShape ShapeOf(int proxy)
+    {
+        ref var e = ref _extents[proxy];
+        if (!e.IsPlaced)
+        {
+            _shapes[proxy] = _proxies[proxy].Collider.ComputeWorldShape();
+            e.IsPlaced = true;
+        }
+
+        return ref _shapes[proxy];
     }
 
     private void RaiseContacts()
@@ -669,6 +782,8 @@ public sealed class PhysicsWorld
         return f <= -CellBias ? -CellBias : f >= CellBias - 1 ? CellBias - 1 : (int)f;
     }
 
+    private static int BucketOf(long cell, int shift) => (int)(((ulong)cell * 0x9E3779B97F4A7C15UL) >> shift);
+
     private static long PackCell(int x, int y, int z) =>
         ((long)(x + CellBias) << 42) | ((long)(y + CellBias) << 21) | (long)(z + CellBias);
 
@@ -677,7 +792,6 @@ public sealed class PhysicsWorld
         public Collider Collider;
         public long Serial;
         public long ObjectId;
-        public WorldShape Shape;
         public Vector3 Motion;
     }
 
@@ -693,6 +807,7 @@ public sealed class PhysicsWorld
         public byte Layer;
         public bool IsTrigger;
         public bool IsLarge;
+        public bool IsPlaced;
     }
 
     /// <summary>
@@ -712,6 +827,10 @@ public sealed class PhysicsWorld
         public static int LayerOf(int tag) => (tag >> 1) & 31;
 
         public static bool EitherTrigger(int a, int b) => ((a | b) & 1) != 0;
+
+        /// <summary>Before <paramref name="other"/> of the same cell: the lower x first, then the lower tag.</summary>
+        public bool Precedes(in CellEntry other) =>
+            MinX != other.MinX ? MinX < other.MinX : (uint)Tag < (uint)other.Tag;
 
         public int CompareTo(CellEntry other)
         {

@@ -37,6 +37,13 @@ public sealed class Canvas : Component
     private int _laidHeight = -1;
     private float _laidScale = float.NaN;
 
+    // A world-space canvas's graphics, drawn or not, in draw order: counted each time its layout finds the tree
+    // changed, and listed again when that count or the graphics' own has moved on since.
+    private readonly List<Graphic> _treeGraphics = [];
+    private int _treeVersion;
+    private int _listedTree = -1;
+    private int _listedGraphics = -1;
+
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
@@ -98,7 +105,19 @@ public sealed class Canvas : Component
     public Vector2 Size => _renderMode == CanvasRenderMode.ScreenSpaceOverlay && IsRootCanvas ? OverlayRect.Size : RectTransform.LocalRect.Size;
 
     /// <summary>The canvas object's rectangle; added on first use if the object has none.</summary>
-    public RectTransform RectTransform => _rect is { IsDestroyed: false } ? _rect : (_rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>());
+    public RectTransform RectTransform
+    {
+        get
+        {
+            if (_rect is not { IsDestroyed: false })
+            {
+                _rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+                _rect.OwnCanvas = this;
+            }
+
+            return _rect;
+        }
+    }
 
     /// <summary>No canvas above this one.</summary>
     public bool IsRootCanvas
@@ -129,6 +148,12 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// Known to be a root with no rectangle on any object above it, so that nothing above places its own rectangle:
+    /// a widget's placing, which goes up to the top of the tree, can stop here.
+    /// </summary>
+    internal bool NothingPlacesAbove => _rootKnown && _isRoot && !_rectAbove && !IsDestroyed;
+
     /// <summary>A canvas or a rectangle may have come or gone above this one: ask the hierarchy again next time.</summary>
     internal void ForgetRoot()
     {
@@ -155,6 +180,7 @@ public sealed class Canvas : Component
         {
             if (Transform.LayoutChanged)
             {
+                _treeVersion++;
                 RectTransform.PlaceSubtreeAndSettle();
             }
 
@@ -172,6 +198,7 @@ public sealed class Canvas : Component
                 _laidWidth = screen.Width;
                 _laidHeight = screen.Height;
                 _laidScale = s;
+                _treeVersion++;
                 RectTransform.PlaceSubtreeAndSettle();
             }
 
@@ -215,8 +242,40 @@ public sealed class Canvas : Component
     public void CollectGraphics(List<Graphic> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        Collect(SceneObject, results);
+
+        // Every enemy's health bar is drawn each frame from a tree that hardly ever changes: walking it, component by
+        // component, cost more than drawing it. A graphic shown is one active and enabled, which its object is only
+        // when every object above it is too.
+        if (!KeepsGraphicsList)
+        {
+            Collect(SceneObject, results);
+            return;
+        }
+
+        var version = World.Ui.GraphicsVersion;
+        if (_listedTree != _treeVersion || _listedGraphics != version)
+        {
+            _treeGraphics.Clear();
+            List(Transform, _treeGraphics);
+            _listedTree = _treeVersion;
+            _listedGraphics = version;
+        }
+
+        for (var i = 0; i < _treeGraphics.Count; i++)
+        {
+            if (_treeGraphics[i].IsActiveAndEnabled)
+            {
+                results.Add(_treeGraphics[i]);
+            }
+        }
     }
+
+    /// <summary>
+    /// A world-space root with nothing above it that places it, laid out since its tree last changed: only its own
+    /// layout (counted in <see cref="_treeVersion"/>) or a graphic waking or going changes which graphics it has.
+    /// </summary>
+    private bool KeepsGraphicsList =>
+        _renderMode == CanvasRenderMode.WorldSpace && _rootKnown && _isRoot && !_rectAbove && !Transform.LayoutChanged;
 
     protected internal override void Awake()
     {
@@ -239,6 +298,10 @@ public sealed class Canvas : Component
         _laidWidth = -1;
         _laidHeight = -1;
         _laidScale = float.NaN;
+        _treeGraphics.Clear();
+        _treeVersion = 0;
+        _listedTree = -1;
+        _listedGraphics = -1;
         ForgetRoot();
     }
 
@@ -311,6 +374,23 @@ public sealed class Canvas : Component
         if (_renderMode != CanvasRenderMode.ScreenSpaceOverlay)
         {
             throw new InvalidOperationException($"{what} needs an overlay canvas; '{Name}' is in world space.");
+        }
+    }
+
+    private static void List(Transform t, List<Graphic> results)
+    {
+        var comps = t.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g)
+            {
+                results.Add(g);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            List(t.GetChild(i), results);
         }
     }
 

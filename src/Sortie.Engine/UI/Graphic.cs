@@ -22,7 +22,13 @@ public abstract class Graphic : Component
     /// <summary>Set by a selectable that names this graphic as its target.</summary>
     internal Selectable? TintedBy { get; set; }
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected internal sealed override void Awake()
+    {
+        _ = RectTransform;
+
+        // A canvas that keeps the list of its graphics looks again: this one can be drawn from now on.
+        World.Ui.GraphicsChanged();
+    }
 
     /// <summary>On a recycled object its settings stay; a template sets again those the game changes.</summary>
     protected internal override void OnRenewed()
@@ -78,6 +84,11 @@ public abstract class Graphic : Component
         alphas.Clear();
         for (var t = top.Parent; t is not null; t = t.Parent)
         {
+            if (t.SceneObject.CanvasGroupCount == 0)
+            {
+                continue;
+            }
+
             var comps = t.SceneObject.Components;
             for (var i = 0; i < comps.Count; i++)
             {
@@ -91,6 +102,12 @@ public abstract class Graphic : Component
 
     private static float ApplyGroups(Transform t, float alpha)
     {
+        // Every enemy's health bar asks each frame, through objects with many components and no groups.
+        if (t.SceneObject.CanvasGroupCount == 0)
+        {
+            return alpha;
+        }
+
         var comps = t.SceneObject.Components;
         for (var i = 0; i < comps.Count; i++)
         {

@@ -263,6 +263,9 @@ public sealed class RectTransform : Component
         PlaceTree(parentRect);
     }
 
+    /// <summary>The canvas on this object that took this rectangle as its own, once it has asked for it.</summary>
+    internal Canvas? OwnCanvas { get; set; }
+
     /// <summary>Places this rectangle's ancestors, then it and its whole subtree.</summary>
     internal void PlaceSubtree() => PlaceTree(PlaceAncestors());
 
@@ -365,8 +368,10 @@ public sealed class RectTransform : Component
             return default;
         }
 
-        var above = PlaceChain(t.Parent);
+        // Above a canvas that knows no rectangle lies over it there is nothing to place: every enemy's health bar
+        // would otherwise look through the components of the enemy and of all above it, corner by corner, each frame.
         var rt = t.SceneObject.GetComponent<RectTransform>();
+        var above = rt?.OwnCanvas is { NothingPlacesAbove: true } ? default : PlaceChain(t.Parent);
         return rt is null ? default : rt.Place(above);
     }
 
@@ -407,7 +412,7 @@ public sealed class RectTransform : Component
     private Rect ParentLocalRect()
     {
         var parent = Transform.Parent;
-        if (parent is null)
+        if (parent is null || OwnCanvas is { NothingPlacesAbove: true })
         {
             return default;
         }

@@ -74,6 +74,37 @@ public class SceneObject_Destroy
     }
 
     [Fact]
+    public void Arrivals_among_the_gaps_of_leavers_come_after_every_child_in_order()
+    {
+        // Four fill the holder's first array; leavers' gaps are then still there when the next ones arrive.
+        var holder = new SceneObject(World, "holder");
+        var kids = new List<SceneObject>();
+        for (var i = 0; i < 4; i++)
+        {
+            kids.Add(new SceneObject(World, "k" + i, holder.Transform));
+        }
+
+        World.Destroy(kids[1]);
+        World.Destroy(kids[3]);
+        _host.Step();
+        var moved = new SceneObject(World, "moved");
+        for (var i = 4; i < 9; i++)
+        {
+            kids.Add(new SceneObject(World, "k" + i, holder.Transform));
+            if (i == 5)
+            {
+                moved.Transform.SetParent(holder.Transform);
+                World.Destroy(kids[4]);
+                _host.Step();
+            }
+        }
+
+        Assert.Equal(["k0", "k2", "k5", "moved", "k6", "k7", "k8"], holder.Transform.Children.Select(t => t.SceneObject.Name));
+        Assert.Equal(3, moved.Transform.SiblingIndex);
+        Assert.True(kids[8].Transform.Parent == holder.Transform);
+    }
+
+    [Fact]
     public void An_object_marked_earlier_in_the_frame_gets_no_more_updates()
     {
         var journal = new List<string>();

@@ -16,11 +16,14 @@ public class TriggerContact_Broadphase
     private sealed record Item(SceneObject Obj, bool IsBox, bool IsTrigger, Vector3 Half, float Radius);
 
     [Theory]
-    [InlineData(2f, false)]
-    [InlineData(0.5f, false)]
-    [InlineData(9f, false)]
-    [InlineData(2f, true)]
-    public void Raises_exactly_the_contacts_a_brute_force_check_finds(float cellSize, bool farOff)
+    [InlineData(2f, false, false)]
+    [InlineData(0.5f, false, false)]
+    [InlineData(9f, false, false)]
+    [InlineData(2f, true, false)]
+    [InlineData(2f, false, true)]
+    [InlineData(0.5f, false, true)]
+    [InlineData(9f, true, true)]
+    public void Raises_exactly_the_contacts_a_brute_force_check_finds(float cellSize, bool farOff, bool layered)
     {
         // Teleported each round: judged at the ends of steps only, as the reference is.
         World.Physics.ContinuousContacts = false;
@@ -29,6 +32,19 @@ public class TriggerContact_Broadphase
         for (var i = 0; i < 300; i++)
         {
             items.Add(Make($"c{i}", isBox: i % 3 == 0, trigger: i % 2 == 0, size: 0.3f + (1.2f * _random.NextSingle())));
+        }
+
+        // Crowds that keep to themselves (as soldiers and enemies do) mixed with ones that meet their own kind.
+        if (layered)
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                items[i].Obj.Layer = 1 + _random.Next(4);
+            }
+
+            World.Physics.IgnoreLayerCollision(1, 1);
+            World.Physics.IgnoreLayerCollision(2, 2);
+            World.Physics.IgnoreLayerCollision(2, 4);
         }
 
         // Wide ones, spanning far more cells than a collider is gridded in, against all and each other.
@@ -66,7 +82,7 @@ public class TriggerContact_Broadphase
             _journal.Clear();
             _host.Step();
 
-            var now = Reference(items);
+            var now = Reference(items, World.Physics);
             var expected = new HashSet<string>();
             foreach (var (a, b) in now)
             {
@@ -106,14 +122,15 @@ public class TriggerContact_Broadphase
         return new Item(obj, false, trigger, Vector3.Zero, size);
     }
 
-    private static HashSet<(int, int)> Reference(List<Item> items)
+    private static HashSet<(int, int)> Reference(List<Item> items, PhysicsWorld physics)
     {
         var pairs = new HashSet<(int, int)>();
         for (var i = 0; i < items.Count; i++)
         {
             for (var j = i + 1; j < items.Count; j++)
             {
-                if ((items[i].IsTrigger || items[j].IsTrigger) && Touch(items[i], items[j]))
+                if ((items[i].IsTrigger || items[j].IsTrigger) && Touch(items[i], items[j])
+                    && !physics.GetIgnoreLayerCollision(items[i].Obj.Layer, items[j].Obj.Layer))
                 {
                     pairs.Add((i, j));
                 }
