@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Sortie.Desktop.Rendering;
@@ -159,6 +160,13 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         void main() { finalColor = vec4(normalize(fragNormal) * 0.5 + 0.5, fragColor.a < 0.5 ? 0.0 : 1.0); }
         """;
 
+    // Quads a run of them can number their corners in 16 bits.
+    private const int QuadsARun = 65536 / 4;
+    private const int GlFloat = 0x1406;
+
+    // The texture unit of the normals' picture, as raylib binds a material's normal map.
+    private const int NormalSlot = 2;
+
     private readonly ModelLibrary _models;
     private readonly Dictionary<Model, Figure> _figures = [];
     private readonly List<(Figure Figure, int Side, int Slot)> _pending = [];
@@ -166,12 +174,17 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     private Shader _shader;
     private Shader _bakeColour;
     private Shader _bakeNormal;
-    private Material _material;
     private Material _colourMaterial;
     private Material _normalMaterial;
     private RenderTexture2D _colour;
     private RenderTexture2D _normal;
-    private Mesh _quad;
+    private Corner[] _corners = [];
+    private uint _vao;
+    private uint _vbo;
+    private uint _ebo;
+    private int _bufferBytes;
+    private int _mvp;
+    private int _figure;
     private int _slots;
     private bool _ready;
     private bool _failed;
@@ -278,7 +291,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             Vector3.Dot(r, posedR) * extent, Vector3.Dot(r, posedU) * extent, Vector3.Dot(r, shift), figure.Radius * (scale.X + scale.Y + scale.Z) / 3f,
             Vector3.Dot(u, posedR) * extent, Vector3.Dot(u, posedU) * extent, Vector3.Dot(u, shift), rgb,
             rect.X, rect.Y, rect.Z, rect.W);
-        _instances.Add(Matrix4x4.Transpose(m));
+        _instances.Add(m);
         return true;
     }
 
@@ -300,21 +313,79 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         _pending.Clear();
     }
 
-    /// <summary>Draws the crowd's pictures, into the depth as the figures would be (the plane through each figure's middle).</summary>
+    /// <summary>
+    /// Draws the crowd's pictures, into the depth as the figures would be (the plane through each figure's middle), with
+    /// the 3D matrices loaded. The quads go as one array of vertices, each with its figure's values, not as instances of one
+    /// quad: a software renderer runs its whole vertex pipeline once per instance, which for four corners was a microsecond
+    /// a figure on the window's thread.
+    /// </summary>
     public void Draw(Vector3 eye, Vector3 fogColor, Vector2 fogRange)
     {
-        if (_instances.Count == 0 || !_ready)
+        var count = _instances.Count;
+        if (count == 0 || !_ready)
         {
             return;
         }
 
         _light.Set(eye, fogColor, fogRange);
-        Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* transforms = _instances.Items)
+        if (_corners.Length < count * 4)
         {
-            Raylib.DrawMeshInstanced(_quad, _material, transforms, _instances.Count);
+            Array.Resize(ref _corners, Math.Max(count * 4, _corners.Length * 2));
         }
 
+        var figures = _instances.Items;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var figure = ref figures[i];
+            var at = i * 4;
+            _corners[at] = new Corner(new Vector3(-0.5f, -0.5f, 0f), figure);
+            _corners[at + 1] = new Corner(new Vector3(0.5f, -0.5f, 0f), figure);
+            _corners[at + 2] = new Corner(new Vector3(0.5f, 0.5f, 0f), figure);
+            _corners[at + 3] = new Corner(new Vector3(-0.5f, 0.5f, 0f), figure);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_shader.Id);
+
+        // The matrix raylib's own mesh drawing would send, made by raylib's own arithmetic.
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(_mvp, mvp);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_colour.Texture.Id);
+        Rlgl.ActiveTextureSlot(NormalSlot);
+        Rlgl.EnableTexture(_normal.Texture.Id);
+        Rlgl.EnableVertexArray(_vao);
+        var bytes = count * 4 * sizeof(Corner);
+        if (bytes > _bufferBytes)
+        {
+            Rlgl.UnloadVertexBuffer(_vbo);
+            _bufferBytes = Math.Max(bytes, _bufferBytes * 2);
+            _vbo = Rlgl.LoadVertexBuffer(null, _bufferBytes, true);
+        }
+
+        Rlgl.EnableVertexBuffer(_vbo);
+        fixed (Corner* corners = _corners)
+        {
+            Rlgl.UpdateVertexBuffer(_vbo, corners, bytes, 0);
+        }
+
+        Rlgl.EnableVertexBufferElement(_ebo);
+
+        // The corners are numbered in 16 bits, so the quads go in runs of as many as that reaches.
+        for (var first = 0; first < count; first += QuadsARun)
+        {
+            Point(first);
+            Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsARun, count - first) * 6, null);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -356,36 +427,61 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             Raylib.EndTextureMode();
         }
 
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _colour.Texture;
-        _material.Maps[(int)MaterialMapIndex.Normal].Texture = _normal.Texture;
         _colourMaterial = Raylib.LoadMaterialDefault();
         _colourMaterial.Shader = _bakeColour;
         _normalMaterial = Raylib.LoadMaterialDefault();
         _normalMaterial.Shader = _bakeNormal;
-        _quad = Quad();
+        _mvp = Raylib.GetShaderLocation(_shader, "mvp");
+        _figure = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        var white = Vector4.One;
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "colDiffuse"), &white, ShaderUniformDataType.Vec4);
+        var normalSlot = NormalSlot;
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "texture2"), &normalSlot, ShaderUniformDataType.Int);
+        LoadQuads();
         _ready = true;
         return true;
     }
 
     public void Dispose() => Release();
 
-    private static Mesh Quad()
+    /// <summary>The vertex array the quads are drawn from, and the corners' numbers for the longest run of quads, two triangles each.</summary>
+    private void LoadQuads()
     {
-        var mesh = new Mesh(4, 2);
-        mesh.AllocVertices();
-        mesh.AllocIndices();
-        var vertices = mesh.VerticesAs<Vector3>();
-        vertices[0] = new Vector3(-0.5f, -0.5f, 0f);
-        vertices[1] = new Vector3(0.5f, -0.5f, 0f);
-        vertices[2] = new Vector3(0.5f, 0.5f, 0f);
-        vertices[3] = new Vector3(-0.5f, 0.5f, 0f);
-        var indices = mesh.IndicesAs<ushort>();
-        ReadOnlySpan<ushort> corners = [0, 1, 2, 0, 2, 3];
-        corners.CopyTo(indices);
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _bufferBytes = 1024 * 4 * sizeof(Corner);
+        _vbo = Rlgl.LoadVertexBuffer(null, _bufferBytes, true);
+        var indices = new ushort[QuadsARun * 6];
+        for (var q = 0; q < QuadsARun; q++)
+        {
+            var corner = (ushort)(q * 4);
+            ReadOnlySpan<ushort> two = [corner, (ushort)(corner + 1), (ushort)(corner + 2), corner, (ushort)(corner + 2), (ushort)(corner + 3)];
+            two.CopyTo(indices.AsSpan(q * 6));
+        }
+
+        fixed (ushort* p = indices)
+        {
+            _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        }
+
+        Rlgl.EnableVertexAttribute(0);
+        for (var column = 0; column < 4; column++)
+        {
+            Rlgl.EnableVertexAttribute((uint)(_figure + column));
+        }
+
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Points the vertex array at the corners of the run of quads from <paramref name="first"/> on.</summary>
+    private void Point(int first)
+    {
+        var start = first * 4 * sizeof(Corner);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, sizeof(Corner), start);
+        for (var column = 0; column < 4; column++)
+        {
+            Rlgl.SetVertexAttribute((uint)(_figure + column), 4, GlFloat, false, sizeof(Corner), start + sizeof(Vector3) + (column * sizeof(Vector4)));
+        }
     }
 
     /// <summary>
@@ -462,14 +558,16 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             }
         }
 
-        if (_quad.VaoId != 0)
+        if (_vao != 0)
         {
-            Raylib.UnloadMesh(_quad);
+            Rlgl.UnloadVertexArray(_vao);
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_ebo);
         }
 
         _shader = _bakeColour = _bakeNormal = default;
         _colour = _normal = default;
-        _quad = default;
+        _vao = _vbo = _ebo = 0;
         _ready = false;
     }
 
@@ -509,5 +607,13 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             high = Vector2.Clamp(high + spare, new Vector2(-0.5f), new Vector2(0.5f));
             return new Vector4(low, high.X, high.Y);
         }
+    }
+
+    /// <summary>A quad's corner as the vertex shader takes it: where in the quad, and the figure's values (each row one of the shader's columns).</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private readonly struct Corner(Vector3 at, Matrix4x4 figure)
+    {
+        public readonly Vector3 At = at;
+        public readonly Matrix4x4 Figure = figure;
     }
 }

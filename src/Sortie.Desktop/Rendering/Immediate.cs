@@ -37,25 +37,26 @@ internal static class Immediate
         Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
-    /// <summary>A quad in 3D with the whole of a sprite region on it: <paramref name="center"/> ± the half axes.</summary>
-    public static void Quad(Texture2D texture, SpriteRegion region, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color color)
+    /// <summary>
+    /// Begins a run of <see cref="Quad"/>s, ended by <see cref="End"/>. Raylib's batch numbers each quad's four corners into
+    /// the two triangles a run of six would be, so a quad is four corners to shade and one draw mode and texture for all.
+    /// </summary>
+    public static void BeginQuads(Texture2D texture)
     {
-        Begin(texture, 6);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+    }
+
+    /// <summary>A quad in 3D with the whole of a sprite region on it: <paramref name="center"/> ± the half axes.</summary>
+    public static void Quad(SpriteRegion region, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color color)
+    {
+        // A batch that is nearly full is drawn first, so a quad is never split across two draws.
+        Rlgl.CheckRenderBatchLimit(4);
         Color(color);
-        var a = center - halfRight - halfUp;
-        var b = center + halfRight - halfUp;
-        var c = center + halfRight + halfUp;
-        var d = center - halfRight + halfUp;
-        var uvA = new Vector2(region.U0, region.V1);
-        var uvB = new Vector2(region.U1, region.V1);
-        var uvC = new Vector2(region.U1, region.V0);
-        var uvD = new Vector2(region.U0, region.V0);
-        Vertex(a, uvA);
-        Vertex(b, uvB);
-        Vertex(c, uvC);
-        Vertex(a, uvA);
-        Vertex(c, uvC);
-        Vertex(d, uvD);
-        End();
+        Vertex(center - halfRight - halfUp, new Vector2(region.U0, region.V1));
+        Vertex(center + halfRight - halfUp, new Vector2(region.U1, region.V1));
+        Vertex(center + halfRight + halfUp, new Vector2(region.U1, region.V0));
+        Vertex(center - halfRight + halfUp, new Vector2(region.U0, region.V0));
     }
 }

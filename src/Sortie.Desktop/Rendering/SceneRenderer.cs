@@ -3,7 +3,6 @@ using Raylib_cs;
 using Sortie.Engine.Animation;
 using Sortie.Engine.Core;
 using Sortie.Engine.Effects;
-using Sortie.Engine.UI;
 using EngineColor = Sortie.Engine.Core.Color;
 using RayColor = Raylib_cs.Color;
 using Transform = Sortie.Engine.Core.Transform;
@@ -43,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
     private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = [];
     private readonly CrowdImpostors _impostors;
+    private readonly SceneWalk _walk = new();
     private double _time;
     private bool _kept;
     private bool _sky;
@@ -209,6 +209,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _sceneryCache?.Dispose();
         _impostors.Dispose();
+        _walk.Dispose();
     }
 
     private static Matrix4x4 WithColor(in Matrix4x4 world, Vector4 color)
@@ -224,34 +225,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void CollectInterfaceOnly(World world)
     {
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            FindUiEmitters(roots[i].Transform);
-        }
-    }
-
-    private void FindUiEmitters(Transform t)
-    {
-        var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is UiParticleEmitter { IsActiveAndEnabled: true } ui)
-            {
-                UiEmitters.Add(ui);
-            }
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            FindUiEmitters(t.GetChild(i));
-        }
+        _walk.WalkInterface(world.Roots);
+        Take(_walk.Entries);
     }
 
     private void Collect(World world)
@@ -273,12 +248,8 @@ internal sealed class SceneRenderer : IDisposable
         _trails.Clear();
         _shadows.Clear();
         _emblems.Clear();
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Visit(roots[i].Transform, null, null);
-        }
-
+        _walk.Walk(world.Roots);
+        Take(_walk.Entries);
         for (var i = 0; i < _emitters.Count; i++)
         {
             AddParticles(_emitters[i]);
@@ -299,57 +270,30 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Visit(Transform t, Animator? animator, Outline? outline)
+    /// <summary>Adds what the walk found, in the walk's order.</summary>
+    private void Take(List<SceneWalk.Found> entries)
     {
-        var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        for (var i = 0; i < entries.Count; i++)
         {
-            return;
-        }
-
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
+            var found = entries[i];
+            switch (found.Kind)
             {
-                case Animator a when a.IsActiveAndEnabled:
-                    animator = a;
+                case SceneWalk.Kind.Renderer:
+                    AddRenderer((Renderer)found.Component!, found.Mesh!, found.Transform!, found.Animator, found.Outline);
                     break;
-                case Outline o when o.Visible:
-                    outline = o;
+                case SceneWalk.Kind.Emitter:
+                    _emitters.Add((ParticleEmitter)found.Component!);
                     break;
-                case Canvas { RenderMode: CanvasRenderMode.ScreenSpaceOverlay }:
-                    // Overlay canvases hold no meshes; their widgets are the interface's to draw.
-                    FindUiEmitters(t);
-                    return;
-            }
-        }
-
-        for (var i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case MeshRenderer { Visible: true, Mesh: { } mesh } mr:
-                    AddRenderer(mr, mesh, t, animator, outline);
+                case SceneWalk.Kind.Trail:
+                    _trails.Add((TrailRenderer)found.Component!);
                     break;
-                case SkinnedMeshRenderer { Visible: true, Mesh: { } skinned } smr:
-                    AddRenderer(smr, skinned, t, animator, outline);
+                case SceneWalk.Kind.UiEmitter:
+                    UiEmitters.Add((UiParticleEmitter)found.Component!);
                     break;
-                case ParticleEmitter { IsActiveAndEnabled: true } emitter:
-                    _emitters.Add(emitter);
-                    break;
-                case TrailRenderer { Visible: true } trail:
-                    _trails.Add(trail);
-                    break;
-                case UiParticleEmitter { IsActiveAndEnabled: true } ui:
-                    UiEmitters.Add(ui);
+                case SceneWalk.Kind.Run:
+                    Take(_walk.RunEntries(found.Run));
                     break;
             }
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            Visit(t.GetChild(i), animator, outline);
         }
     }
 
@@ -636,11 +580,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         var right = Vector3.UnitX;
         var forward = Vector3.UnitZ;
+        Immediate.BeginQuads(_atlas.Texture);
         for (var i = 0; i < _shadows.Count; i++)
         {
             var (position, radius, alpha) = _shadows[i];
-            Immediate.Quad(_atlas.Texture, _atlas.Shadow, position, right * radius, forward * radius, new RayColor((byte)0, (byte)0, (byte)0, Palette.ToByte(alpha)));
+            Immediate.Quad(_atlas.Shadow, position, right * radius, forward * radius, new RayColor((byte)0, (byte)0, (byte)0, Palette.ToByte(alpha)));
         }
+
+        Immediate.End();
     }
 
     private void DrawEmblems()
@@ -648,12 +595,15 @@ internal sealed class SceneRenderer : IDisposable
         var right = Rig.Right;
         var up = Rig.Up;
         var white = new RayColor((byte)255, (byte)255, (byte)255, (byte)255);
+        Immediate.BeginQuads(_atlas.Texture);
         for (var i = 0; i < _emblems.Count; i++)
         {
             var (position, size, sprite) = _emblems[i];
             var half = size / 2f;
-            Immediate.Quad(_atlas.Texture, sprite, position, right * half, up * half, white);
+            Immediate.Quad(sprite, position, right * half, up * half, white);
         }
+
+        Immediate.End();
     }
 
     /// <summary>Trails as ribbons that thin and fade with age: flat on the ground near it, facing the camera above it.</summary>
@@ -661,6 +611,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         var solid = _atlas.Solid;
         var uv = new Vector2((solid.U0 + solid.U1) / 2f, (solid.V0 + solid.V1) / 2f);
+
+        // A piece of ribbon is a quad: its corners, in this order, are numbered into the triangles it is made of.
+        Immediate.BeginQuads(_atlas.Texture);
         for (var i = 0; i < _trails.Count; i++)
         {
             var trail = _trails[i];
@@ -672,7 +625,6 @@ internal sealed class SceneRenderer : IDisposable
 
             var tint = Palette.Multiply(trail.Color, trail.Material?.Color ?? EngineColor.White);
             var head = trail.Transform.Position;
-            Immediate.Begin(_atlas.Texture, count * 6);
             for (var k = 0; k < count; k++)
             {
                 var a = trail.GetPoint(k);
@@ -692,21 +644,18 @@ internal sealed class SceneRenderer : IDisposable
                 var alphaB = tint.A * Math.Clamp(1f - (ageB / trail.Time), 0f, 1f);
                 var colorA = Palette.Ray(tint with { A = alphaA });
                 var colorB = Palette.Ray(tint with { A = alphaB });
+                Rlgl.CheckRenderBatchLimit(4);
                 Immediate.Color(colorA);
                 Immediate.Vertex(a.Position - sideA, uv);
                 Immediate.Color(colorB);
                 Immediate.Vertex(bPosition - sideB, uv);
                 Immediate.Vertex(bPosition + sideB, uv);
                 Immediate.Color(colorA);
-                Immediate.Vertex(a.Position - sideA, uv);
-                Immediate.Color(colorB);
-                Immediate.Vertex(bPosition + sideB, uv);
-                Immediate.Color(colorA);
                 Immediate.Vertex(a.Position + sideA, uv);
             }
-
-            Immediate.End();
         }
+
+        Immediate.End();
     }
 
     private Vector3 Side(Vector3 at, Vector3 direction)
