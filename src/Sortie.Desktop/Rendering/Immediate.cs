@@ -10,10 +10,14 @@ internal static class Immediate
     {
         // A batch that is nearly full is drawn first, so these vertices are never split across two draws.
         Rlgl.CheckRenderBatchLimit(vertices);
+        BeginMode(texture, DrawMode.Triangles);
+    }
 
+    private static void BeginMode(Texture2D texture, DrawMode mode)
+    {
         // Beginning a new draw mode resets the batch's texture to the default one, so it is set again after.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(mode);
         Rlgl.SetTexture(texture.Id);
     }
 
@@ -41,12 +45,7 @@ internal static class Immediate
     /// Begins a run of <see cref="Quad"/>s, ended by <see cref="End"/>. Raylib's batch numbers each quad's four corners into
     /// the two triangles a run of six would be, so a quad is four corners to shade and one draw mode and texture for all.
     /// </summary>
-    public static void BeginQuads(Texture2D texture)
-    {
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texture.Id);
-    }
+    public static void BeginQuads(Texture2D texture) => BeginMode(texture, DrawMode.Quads);
 
     /// <summary>A quad in 3D with the whole of a sprite region on it: <paramref name="center"/> ± the half axes.</summary>
     public static void Quad(SpriteRegion region, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color color)
