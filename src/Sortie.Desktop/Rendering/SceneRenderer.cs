@@ -191,7 +191,10 @@ internal sealed class SceneRenderer : IDisposable
         DrawInstances(_outlines, _shaders.OutlineMaterial);
         Rlgl.SetCullFace(CullFront);
 
+        // The solid part of the scene goes to the rasteriser now: a software renderer draws nothing of a scene until
+        // it is handed over, so its threads draw the figures while this one sends the rest and the interface.
         Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DrawShadows();
