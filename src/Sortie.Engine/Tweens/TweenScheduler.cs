@@ -253,6 +253,20 @@ public sealed class TweenScheduler
         {
             for (var i = 0; i < count; i++)
             {
+                // A battle steps a tween for every unit, each its own object driving its own transform, all of them far
+                // apart in memory: fetched ahead in two stages, the tween, then its object and what it drives.
+                if (i + 8 < count)
+                {
+                    Prefetch.Object(_tweens[i + 8], 2);
+                }
+
+                if (i + 4 < count)
+                {
+                    var ahead = _tweens[i + 4];
+                    Prefetch.Object(ahead.BoundTo, 2);
+                    Prefetch.Object(ahead.Target, 3);
+                }
+
                 var t = _tweens[i];
                 if (!t.IsPlaying)
                 {
