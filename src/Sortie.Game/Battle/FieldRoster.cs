@@ -85,19 +85,37 @@ internal sealed class FieldRoster
         }
 
         var transforms = k.Transforms;
+        var end = k.End;
         var best = -1;
-        for (var i = 0; i < k.End; i++)
+        var bestSquared = float.PositiveInfinity;
+        for (var i = 0; i < end; i++)
         {
+            // Every enemy of the kind is a transform of its own somewhere in memory: ask for those a few places on now.
+            if (i + 8 < end)
+            {
+                Prefetch.Object(transforms[i + 8], 3);
+            }
+
             if (transforms[i] is not { } t)
             {
                 continue;
             }
 
-            var d = Vector3.Distance(from, t.Position);
+            // The distance is the square root of the squared one, which never falls as the squared one grows: only a
+            // strictly smaller square can give a strictly smaller distance, so the root is taken for those alone and the
+            // choice (the first of equal distances) is the one the distances themselves make.
+            var squared = Vector3.DistanceSquared(from, t.Position);
+            if (best >= 0 && !(squared < bestSquared))
+            {
+                continue;
+            }
+
+            var d = MathF.Sqrt(squared);
             if (best < 0 || d < distance)
             {
                 best = i;
                 distance = d;
+                bestSquared = squared;
             }
         }
 
