@@ -670,8 +670,8 @@ public sealed class Level : Component
     {
         ArgumentNullException.ThrowIfNull(enemy);
         enemy.wave?.RemoveEnemy(enemy);
-        enemies.Remove(enemy);
-        if (enemiesInBattleField.Remove(enemy))
+        UnitLists.RemoveFirst(enemies, enemy);
+        if (UnitLists.RemoveFirst(enemiesInBattleField, enemy))
         {
             _field.Remove(enemy);
         }
@@ -797,8 +797,8 @@ public sealed class Level : Component
     public void ForgetSoldier(Soldier soldier)
     {
         ArgumentNullException.ThrowIfNull(soldier);
-        soldiersInBattle.Remove(soldier);
-        soldiersAll.Remove(soldier);
+        UnitLists.RemoveFirst(soldiersInBattle, soldier);
+        UnitLists.RemoveFirst(soldiersAll, soldier);
     }
 
     /// <summary>
