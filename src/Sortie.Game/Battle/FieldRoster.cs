@@ -50,6 +50,23 @@ internal sealed class FieldRoster
         kind.Add(enemy);
     }
 
+    /// <summary>Room for <paramref name="count"/> enemies of <paramref name="kind"/> at once, so that none of them crossing grows the roster.</summary>
+    public void Reserve(int kind, int count)
+    {
+        var slot = kind + 1;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        if (slot >= _kinds.Length)
+        {
+            Array.Resize(ref _kinds, Math.Max(slot + 1, 2 * _kinds.Length));
+        }
+
+        (_kinds[slot] ??= new Kind()).Reserve(count);
+    }
+
     /// <summary>An enemy was taken off the battlefield list (once, where it was on it twice).</summary>
     public void Remove(Enemy enemy)
     {
@@ -133,6 +150,16 @@ internal sealed class FieldRoster
         private int _count;
 
         public bool Holds(Enemy enemy) => (uint)enemy.FieldSlot < (uint)End && ReferenceEquals(Enemies[enemy.FieldSlot], enemy);
+
+        // With as many slots as enemies at once, an arrival finds a free one, at worst once the gaps are closed.
+        public void Reserve(int count)
+        {
+            if (Enemies.Length < count)
+            {
+                Array.Resize(ref Enemies, count);
+                Array.Resize(ref Transforms, count);
+            }
+        }
 
         public void Add(Enemy enemy)
         {
