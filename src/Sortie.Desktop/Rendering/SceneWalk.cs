@@ -22,7 +22,7 @@ internal sealed class SceneWalk : IDisposable
 {
     // Children of one object from which they are walked in runs, and how many a run takes.
     private const int SplitAt = 256;
-    private const int RunLength = 128;
+    private const int RunLength = 64;
 
     private readonly List<Found> _found = [];
     private readonly List<Run> _runs = [];

@@ -832,7 +832,7 @@ internal sealed class UiRenderer : IDisposable
 
     // Canvases from which they are read in runs on the scene's workers, and how many a run takes.
     private const int WorldSplitAt = 128;
-    private const int WorldRunLength = 64;
+    private const int WorldRunLength = 32;
 
     /// <summary>A run of the canvases, read on one thread, with the lists it reads into.</summary>
     private sealed class WorldRun
