@@ -37,10 +37,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<InstanceList> _scenery = [];
     private readonly SceneryCache? _sceneryCache;
     private readonly Action<List<InstanceList>, bool> _drawScenery;
-    private readonly List<ParticleEmitter> _emitters = [];
-    private readonly List<TrailRenderer> _trails = [];
-    private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
-    private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = [];
+    // Room from the start for what a level shows, so its first frames grow nothing.
+    private readonly List<ParticleEmitter> _emitters = new(32);
+    private readonly List<TrailRenderer> _trails = new(32);
+    private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = new(128);
+    private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = new(64);
     private readonly CrowdImpostors _impostors;
     private readonly SceneWalk _walk = new();
     private readonly List<List<Placing>> _placedRuns = [];
@@ -79,7 +80,7 @@ internal sealed class SceneRenderer : IDisposable
     public WorkerCrew Crew => _walk.Crew;
 
     /// <summary>Interface particle emitters met on the walk; the interface draws them over the canvases.</summary>
-    public List<UiParticleEmitter> UiEmitters { get; } = [];
+    public List<UiParticleEmitter> UiEmitters { get; } = new(8);
 
     /// <summary>Called between draw calls; the host polls input there, so a long frame has no long deaf spell.</summary>
     public Action? BetweenDraws { get; set; }

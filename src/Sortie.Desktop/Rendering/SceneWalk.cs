@@ -24,9 +24,10 @@ internal sealed class SceneWalk : IDisposable
     private const int SplitAt = 256;
     private const int RunLength = 64;
 
-    private readonly List<Found> _found = [];
-    private readonly List<Run> _runs = [];
-    private readonly List<List<Found>> _runFound = [];
+    // Room from the start for a level's few hundred objects and for the first runs of one crowd.
+    private readonly List<Found> _found = new(512);
+    private readonly List<Run> _runs = new(8);
+    private readonly List<List<Found>> _runFound = [new(RunLength), new(RunLength), new(RunLength), new(RunLength)];
     private readonly Action<int> _walkRun;
 
     public SceneWalk() => _walkRun = WalkRun;
