@@ -176,7 +176,8 @@ internal sealed class UiRenderer : IDisposable
     {
         // Every bar is read on its own (its graphics, their transforms, the groups above), mostly waiting for memory:
         // a crowd's bars are read in runs on the scene's workers at once, each run's entries kept apart, and put in
-        // the far-to-near order after.
+        // the far-to-near order after. A run brings only its own canvases' transforms up to date: the objects they
+        // hang from (a unit, the holder of a crowd) were brought up to date as the scene's renderers were placed.
         _canvasList = canvases;
         _rig = _scene.Rig;
         _tan = MathF.Tan(_scene.FieldOfView * MathF.PI / 360f);
