@@ -23,6 +23,9 @@ public sealed class Level : Component
     // The battle record is looked over for soldiers gone each time it doubles, and not below this.
     private const int BattleRecordTrimMinimum = 64;
 
+    // Enemy kinds the battlefield is reserved for by count: neutral and the first colours, more than any level deals.
+    private const int ReservedKinds = 16;
+
     private const string NoRoomMessage = "Not Enough Space!";
     private const string ColourMessage = "Colours Must Match!";
 
@@ -670,6 +673,7 @@ public sealed class Level : Component
         currentWave = wave;
         record.wave = wave;
         enemies.AddRange(wave.Init());
+        ReserveBattleField();
         Hud?.ShowWaveText(currentWaveIndex + 1);
         Hud?.SwitchForWaveImage(currentWaveIndex, true);
 
@@ -719,6 +723,32 @@ public sealed class Level : Component
         return true;
     }
 
+    /// <summary>
+    /// Room on the battlefield list and in its roster for every enemy the level holds now, each kind for as many as it
+    /// has: made as a wave comes (a frame that builds a whole wave anyway), so that no enemy crossing the start line
+    /// later grows either of them.
+    /// </summary>
+    public void ReserveBattleField()
+    {
+        enemiesInBattleField.EnsureCapacity(enemies.Count);
+        Span<int> kinds = stackalloc int[ReservedKinds];
+        foreach (var enemy in enemies)
+        {
+            if ((uint)(enemy.enemyIndex + 1) < (uint)kinds.Length)
+            {
+                kinds[enemy.enemyIndex + 1]++;
+            }
+        }
+
+        for (var slot = 0; slot < kinds.Length; slot++)
+        {
+            if (kinds[slot] > 0)
+            {
+                _field.Reserve(slot - 1, kinds[slot]);
+            }
+        }
+    }
+
     /// <summary>An enemy has crossed the start line: soldiers may target it from now on.</summary>
     public void AddEnemyToBattleField(Enemy enemy)
     {
@@ -732,8 +762,8 @@ public sealed class Level : Component
     {
         ArgumentNullException.ThrowIfNull(enemy);
         enemy.wave?.RemoveEnemy(enemy);
-        enemies.Remove(enemy);
-        if (enemiesInBattleField.Remove(enemy))
+        UnitLists.RemoveFirst(enemies, enemy);
+        if (UnitLists.RemoveFirst(enemiesInBattleField, enemy))
         {
             _field.Remove(enemy);
         }
@@ -793,6 +823,8 @@ public sealed class Level : Component
                 enemies.AddRange(group.Init());
             }
         }
+
+        ReserveBattleField();
     }
 
     /// <summary>Sends every completed tray to attack; each row leaves a little after the one before it.</summary>
@@ -859,8 +891,8 @@ public sealed class Level : Component
     public void ForgetSoldier(Soldier soldier)
     {
         ArgumentNullException.ThrowIfNull(soldier);
-        soldiersInBattle.Remove(soldier);
-        soldiersAll.Remove(soldier);
+        UnitLists.RemoveFirst(soldiersInBattle, soldier);
+        UnitLists.RemoveFirst(soldiersAll, soldier);
     }
 
     /// <summary>
