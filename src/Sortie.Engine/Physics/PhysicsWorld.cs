@@ -37,6 +37,9 @@ public sealed class PhysicsWorld
     private WorldShape[] _shapes = new WorldShape[64];
     private CellEntry[] _entries = new CellEntry[256];
     private CellEntry[] _sorted = new CellEntry[256];
+    // Room for a batch of pairs to test: enough to fetch ahead in, and small enough to stay in the nearest cache.
+    private readonly int[] _candidates = new int[512];
+    private int _candidateCount;
     private int[] _buckets = [];
     private int[] _bucketEnds = [];
     private readonly ContactPairs _pairs = new();
@@ -258,6 +261,7 @@ public sealed class PhysicsWorld
     private void FindContacts()
     {
         _pairs.BeginStep();
+        _candidateCount = 0;
         var count = BuildProxies();
         var entryCount = FillGrid(count);
         GroupByCell(entryCount);
@@ -303,11 +307,12 @@ public sealed class PhysicsWorld
                     && ea.Min.Y <= eb.Max.Y && eb.Min.Y <= ea.Max.Y
                     && ea.Min.Z <= eb.Max.Z && eb.Min.Z <= ea.Max.Z)
                 {
-                    TestPair(big, other);
+                    Queue(big, other);
                 }
             }
         }
 
+        TestQueued();
         _pairs.EndStep();
     }
 
@@ -393,6 +398,7 @@ public sealed class PhysicsWorld
         _extents = new Extent[size];
         _shapes = new WorldShape[size];
         _pairs.Reserve(size);
+
         _events.EnsureCapacity(colliders);
         if (_entries.Length < 2 * size)
         {
@@ -686,9 +692,46 @@ public sealed class PhysicsWorld
                 && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
                 && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
             {
-                TestPair(pi, pj);
+                Queue(pi, pj);
             }
         }
+    }
+
+    /// <summary>Keeps a pair whose boxes overlap (one of them a trigger) for the exact tests, made a batch at a time.</summary>
+    private void Queue(int ia, int ib)
+    {
+        if (_candidateCount == _candidates.Length)
+        {
+            TestQueued();
+        }
+
+        _candidates[_candidateCount++] = ia;
+        _candidates[_candidateCount++] = ib;
+    }
+
+    /// <summary>
+    /// The exact tests of the pairs queued. Each one looks its pair up in the contact table, at a place no other pair
+    /// predicts: in a crowd standing in one another that was a wait on memory for every pair, so the place of the pair a
+    /// few ahead is fetched while this one is tested.
+    /// </summary>
+    private void TestQueued()
+    {
+        const int Ahead = 8;
+        var candidates = _candidates;
+        var n = _candidateCount;
+        for (var k = 0; k < n; k += 2)
+        {
+            if (k + (2 * Ahead) < n)
+            {
+                var sa = _proxies[candidates[k + (2 * Ahead)]].Serial;
+                var sb = _proxies[candidates[k + (2 * Ahead) + 1]].Serial;
+                _pairs.Prefetch(Math.Min(sa, sb), Math.Max(sa, sb));
+            }
+
+            TestPair(candidates[k], candidates[k + 1]);
+        }
+
+        _candidateCount = 0;
     }
 
     /// <summary>The exact test of two candidates whose boxes overlap and of which one is a trigger.</summary>
