@@ -329,15 +329,16 @@ public sealed class PhysicsWorld
         var count = 0;
         for (var i = 0; i < n; i++)
         {
-            // Fetched ahead in two stages, as the navigation pass does: the collider, then its transform and object.
-            if (i + 8 < n)
+            // Fetched ahead in two stages, as the navigation pass does: the collider, then its transform and object. A
+            // transform is three cache lines long but seldom starts on one, so it is fetched as four.
+            if (i + 16 < n)
             {
-                Prefetch.Object(_colliders[i + 8], 2);
+                Prefetch.Object(_colliders[i + 16], 2);
             }
 
-            if (i + 4 < n && _colliders[i + 4] is { } ahead)
+            if (i + 8 < n && _colliders[i + 8] is { } ahead)
             {
-                Prefetch.Object(ahead.TransformOrNull, 3);
+                Prefetch.Object(ahead.TransformOrNull, 4);
                 Prefetch.Object(ahead.SceneObjectOrNull);
             }
 
