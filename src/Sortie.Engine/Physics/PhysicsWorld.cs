@@ -22,7 +22,6 @@ public sealed class PhysicsWorld
     // so a ground plane or a wide wall does not fill thousands of cells.
     private const int MaxCellsPerCollider = 64;
     private const int CellBias = 1 << 20;
-    private const long CellMask = (1L << 21) - 1;
 
     private readonly World _world;
     private readonly OrderedRegistry<Collider> _colliders = new();
@@ -470,7 +469,8 @@ public sealed class PhysicsWorld
                 {
                     for (var z = p.CellZ; z <= z1; z++)
                     {
-                        entries[at++] = new CellEntry(PackCell(x, y, z), p.Min.X, tag);
+                        var first = CellEntry.FirstOf(x == p.CellX, y == p.CellY, z == p.CellZ);
+                        entries[at++] = new CellEntry(PackCell(x, y, z), p.Min.X, tag | first);
                     }
                 }
             }
@@ -583,10 +583,6 @@ public sealed class PhysicsWorld
         }
 
         groupStarts[groupCount] = end;
-        var cell = entries[start].Cell;
-        var cx = (int)((cell >> 42) & CellMask) - CellBias;
-        var cy = (int)((cell >> 21) & CellMask) - CellBias;
-        var cz = (int)(cell & CellMask) - CellBias;
         var inOrder = 0u;
         for (var g = 0; g < groupCount; g++)
         {
@@ -607,7 +603,7 @@ public sealed class PhysicsWorld
                 {
                     for (var i = g0; i < g1 - 1; i++)
                     {
-                        ScanAgainst(i, i + 1, g1, cx, cy, cz);
+                        ScanAgainst(i, i + 1, g1);
                     }
 
                     continue;
@@ -620,11 +616,11 @@ public sealed class PhysicsWorld
                 {
                     if (entries[a].Precedes(entries[b]))
                     {
-                        ScanAgainst(a++, b, h1, cx, cy, cz);
+                        ScanAgainst(a++, b, h1);
                     }
                     else
                     {
-                        ScanAgainst(b++, a, g1, cx, cy, cz);
+                        ScanAgainst(b++, a, g1);
                     }
                 }
             }
@@ -665,10 +661,11 @@ public sealed class PhysicsWorld
     /// Tests entry <paramref name="first"/> against the entries from <paramref name="from"/> to <paramref name="to"/>,
     /// which follow it in order of lower x: the first one past its upper x ends the candidates.
     /// </summary>
-    private void ScanAgainst(int first, int from, int to, int cx, int cy, int cz)
+    private void ScanAgainst(int first, int from, int to)
     {
         // The cheap rejections read the entries themselves; most candidates end here, before the other's extent is
-        // fetched. Two colliders share every cell of their common box; only the cell at its lower corner tests them.
+        // fetched. Two colliders share every cell of their common box; only the cell at its lower corner tests them,
+        // which is the cell where, along each axis, one of the two has its first.
         var entries = _entries;
         var ti = entries[first].Tag;
         var pi = CellEntry.ProxyOf(ti);
@@ -687,10 +684,14 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            if (!CellEntry.AtCommonCorner(ti, tj))
+            {
+                continue;
+            }
+
             var pj = CellEntry.ProxyOf(tj);
             ref var ej = ref _extents[pj];
-            if (Math.Max(ei.CellX, ej.CellX) == cx && Math.Max(ei.CellY, ej.CellY) == cy && Math.Max(ei.CellZ, ej.CellZ) == cz
-                && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
+            if (ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
                 && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
             {
                 Queue(pi, pj);
@@ -904,7 +905,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// A collider's place in one grid cell. The tag packs the proxy's index (high bits, so tags order as the indices do)
-    /// with its layer and trigger flag, which is all that most candidates are turned away on.
+    /// with whether this is the collider's first cell along each axis, its layer and its trigger flag, which is all that
+    /// most candidates are turned away on.
     /// </summary>
     private readonly struct CellEntry(long cell, float minX, int tag) : IComparable<CellEntry>
     {
@@ -912,9 +914,19 @@ public sealed class PhysicsWorld
         public readonly float MinX = minX;
         public readonly int Tag = tag;
 
-        public static int TagOf(int proxy, byte layer, bool isTrigger) => (proxy << 6) | (layer << 1) | (isTrigger ? 1 : 0);
+        private const int FirstBits = 7 << 6;
 
-        public static int ProxyOf(int tag) => (int)((uint)tag >> 6);
+        public static int TagOf(int proxy, byte layer, bool isTrigger) => (proxy << 9) | (layer << 1) | (isTrigger ? 1 : 0);
+
+        public static int FirstOf(bool x, bool y, bool z) => ((x ? 1 : 0) | (y ? 2 : 0) | (z ? 4 : 0)) << 6;
+
+        public static int ProxyOf(int tag) => (int)((uint)tag >> 9);
+
+        /// <summary>
+        /// Whether this cell is the lower corner of the box two colliders share: along each axis the later of their first
+        /// cells, so where one of them has its first (both cover it).
+        /// </summary>
+        public static bool AtCommonCorner(int a, int b) => ((a | b) & FirstBits) == FirstBits;
 
         public static int LayerOf(int tag) => (tag >> 1) & 31;
 
@@ -924,13 +936,9 @@ public sealed class PhysicsWorld
         public bool Precedes(in CellEntry other) =>
             MinX != other.MinX ? MinX < other.MinX : (uint)Tag < (uint)other.Tag;
 
+        /// <summary>The order of <see cref="Precedes"/>, for sorting the entries of one cell.</summary>
         public int CompareTo(CellEntry other)
         {
-            if (Cell != other.Cell)
-            {
-                return Cell < other.Cell ? -1 : 1;
-            }
-
             if (MinX != other.MinX)
             {
                 return MinX < other.MinX ? -1 : 1;
