@@ -154,6 +154,9 @@ public static class BattleScene
 
             _host.Step();
             Refill();
+
+            // Its crowd is the same from now on, as a level's is after a wave comes.
+            _level.ReserveBattleField();
         }
 
         public void Step()

@@ -1,4 +1,5 @@
 using Sortie.Engine.Core;
+using Sortie.Engine.Time;
 
 namespace Sortie.Engine.Animation;
 
@@ -19,6 +20,10 @@ public sealed class Animator : Component
     private Slot[] _slots = new Slot[4];
     private int _count;
     private float _speed = 1f;
+
+    // The world's clock, kept as the animator wakes: reached through the object every frame, it cost a fetch of one
+    // more scattered object for every unit of a battle.
+    private Clock? _clock;
 
     /// <summary>Name of the controller (the set of poses) the renderer plays; resolved by the renderer.</summary>
     public string Controller { get; set; } = string.Empty;
@@ -129,7 +134,9 @@ public sealed class Animator : Component
     public double GetTriggerLastFiredTime(string name) =>
         Find(name, AnimatorParameterKind.Trigger) is var i && i >= 0 ? _slots[i].LastFired : double.NegativeInfinity;
 
-    protected internal override void Update() => Time += World.Time.DeltaTime * (double)_speed;
+    protected internal override void Awake() => _clock = World.Time;
+
+    protected internal override void Update() => Time += (_clock ?? World.Time).DeltaTime * (double)_speed;
 
     protected internal override bool CanBeRenewed => true;
 

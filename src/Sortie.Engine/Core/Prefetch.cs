@@ -8,7 +8,7 @@ namespace Sortie.Engine.Core;
 /// items later. Only a hint: it reads nothing, never faults, and an object the collector has since moved costs
 /// no more than a wasted fetch.
 /// </summary>
-internal static class Prefetch
+public static class Prefetch
 {
     /// <summary>The first <paramref name="lines"/> cache lines of <paramref name="item"/>, when there is one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

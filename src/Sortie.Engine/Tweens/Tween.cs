@@ -36,6 +36,17 @@ public abstract class Tween
     /// <summary>In the scheduler's list: from when it is made until the step after it ended drops it.</summary>
     internal bool Listed { get; set; }
 
+    /// <summary>Its place in the scheduler's list: tweens made later are listed later, and the list keeps that order.</summary>
+    internal long ListOrder { get; set; }
+
+    // The running tweens of one target, in list order, for the scheduler's per-target calls: the first one's previous
+    // is the last one. Set by the scheduler alone.
+    internal Tween? NextOfTarget { get; set; }
+
+    internal Tween? PreviousOfTarget { get; set; }
+
+    internal bool InTargetChain { get; set; }
+
     /// <summary>What per-target calls (<see cref="TweenScheduler.Kill(object, bool)"/> and the like) find this tween by.</summary>
     public object? Target { get; private set; }
 
@@ -164,7 +175,15 @@ public abstract class Tween
     /// <summary>Changes what per-target calls find this tween by (null: nothing finds it).</summary>
     public Tween SetTarget(object? target)
     {
+        if (_ended || !Listed)
+        {
+            Target = target;
+            return this;
+        }
+
+        _scheduler.ForgetTarget(this);
         Target = target;
+        _scheduler.LearnTarget(this);
         return this;
     }
 
@@ -272,6 +291,13 @@ public abstract class Tween
         Target = null;
         BoundTo = null;
         _onComplete = null;
+    }
+
+    /// <summary>Marks a tween never added to the scheduler as ended, as a spare waiting to be made into another.</summary>
+    internal void EndAsSpare()
+    {
+        _ended = true;
+        ReleaseTargets();
     }
 
     /// <summary>Makes an ended, recyclable tween as good as new, as its constructor would.</summary>
@@ -395,7 +421,7 @@ public abstract class Tween
 
         _ended = true;
         IsComplete = completed;
-        _scheduler.OnEnded();
+        _scheduler.OnEnded(this);
     }
 
     private void ThrowIfStarted(string what)

@@ -18,6 +18,11 @@ public sealed class TweenScheduler
     private readonly Stack<Vector3Tween> _spareVectors = new();
     private readonly Stack<CallTween> _spareCalls = new();
     private readonly bool _throwOnError;
+
+    // The first running tween of each target, the rest chained from it in list order: a battle runs a tween on every
+    // unit, and a per-target call (a unit falling kills its own) went through all of them, reading each one.
+    private readonly Dictionary<object, Tween> _firstOfTarget = new(ReferenceEqualityComparer.Instance);
+    private long _listed;
     private int _live;
     private bool _hasEnded;
 
@@ -101,6 +106,17 @@ public sealed class TweenScheduler
         return Add(old.Reuse(target, DefaultBinding(target), get, set, end, CheckDuration(duration)));
     }
 
+    /// <summary>
+    /// A float tween made ahead, ended and in no list, for the holder of a bar that later passes it to
+    /// <see cref="Float(Tween?, object, Func{float}, Action{float}, float, float)"/>: its first fill then makes nothing.
+    /// </summary>
+    public Tween SpareFloat()
+    {
+        var spare = new FloatTween(this, this, null, static () => 0f, static _ => { }, 0f, 0f);
+        spare.EndAsSpare();
+        return spare;
+    }
+
     /// <summary>Drives any colour from its value at the start to <paramref name="end"/>.</summary>
     public Tween ColorTo(object target, Func<Color> get, Action<Color> set, Color end, float duration)
     {
@@ -170,14 +186,20 @@ public sealed class TweenScheduler
         }
 
         _tweens.EnsureCapacity(_live + transformTweens + delayedCalls);
+        _firstOfTarget.EnsureCapacity(_firstOfTarget.Count + transformTweens + delayedCalls);
     }
 
     /// <summary>Completes every tween made for <paramref name="target"/> (those looping forever go on); returns how many.</summary>
     public int Complete(object target, bool withCallbacks = true)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (!_firstOfTarget.ContainsKey(target))
+        {
+            return 0;
+        }
 
         // Only the tweens there now: a callback that starts a new tween on the same target must not be completed in turn.
+        // Completing runs callbacks and reads start values, which may make, end or retarget any tween: the whole list.
         var count = _tweens.Count;
         var done = 0;
         for (var i = 0; i < count; i++)
@@ -197,6 +219,26 @@ public sealed class TweenScheduler
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (!_firstOfTarget.TryGetValue(target, out var first))
+        {
+            return 0;
+        }
+
+        if (!complete)
+        {
+            // Stopping runs nothing of the game's, so the target's own chain is the list's tweens of it, in the list's order.
+            var stopped = 0;
+            for (var t = first; t is not null;)
+            {
+                var next = t.NextOfTarget;
+                t.Kill();
+                stopped++;
+                t = next;
+            }
+
+            return stopped;
+        }
+
         var count = _tweens.Count;
         var killed = 0;
         for (var i = 0; i < count; i++)
@@ -216,11 +258,14 @@ public sealed class TweenScheduler
     public bool IsPlaying(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        foreach (var t in _tweens)
+        if (_firstOfTarget.TryGetValue(target, out var first))
         {
-            if (t.IsPlaying && ReferenceEquals(t.Target, target))
+            for (var t = first; t is not null; t = t.NextOfTarget)
             {
-                return true;
+                if (t.IsPlaying)
+                {
+                    return true;
+                }
             }
         }
 
@@ -253,6 +298,20 @@ public sealed class TweenScheduler
         {
             for (var i = 0; i < count; i++)
             {
+                // A battle steps a tween for every unit, each its own object driving its own transform, all of them far
+                // apart in memory: fetched ahead in two stages, the tween, then its object and what it drives.
+                if (i + 8 < count)
+                {
+                    Prefetch.Object(_tweens[i + 8], 2);
+                }
+
+                if (i + 4 < count)
+                {
+                    var ahead = _tweens[i + 4];
+                    Prefetch.Object(ahead.BoundTo, 2);
+                    Prefetch.Object(ahead.Target, 3);
+                }
+
                 var t = _tweens[i];
                 if (!t.IsPlaying)
                 {
@@ -305,10 +364,100 @@ public sealed class TweenScheduler
         }
     }
 
-    internal void OnEnded()
+    internal void OnEnded(Tween tween)
     {
+        ForgetTarget(tween);
         _live--;
         _hasEnded = true;
+    }
+
+    /// <summary>Puts a running, listed tween in its target's chain, at its place in list order.</summary>
+    internal void LearnTarget(Tween tween)
+    {
+        if (tween.Target is not { } target)
+        {
+            return;
+        }
+
+        tween.InTargetChain = true;
+        if (!_firstOfTarget.TryGetValue(target, out var first))
+        {
+            tween.PreviousOfTarget = tween;
+            tween.NextOfTarget = null;
+            _firstOfTarget[target] = tween;
+            return;
+        }
+
+        // Nearly always the last: only a tween given a new target can belong before others.
+        var after = first.PreviousOfTarget!;
+        while (after.ListOrder > tween.ListOrder && after != first)
+        {
+            after = after.PreviousOfTarget!;
+        }
+
+        if (after.ListOrder > tween.ListOrder)
+        {
+            // Before the first.
+            tween.PreviousOfTarget = first.PreviousOfTarget;
+            tween.NextOfTarget = first;
+            first.PreviousOfTarget = tween;
+            _firstOfTarget[target] = tween;
+            return;
+        }
+
+        tween.PreviousOfTarget = after;
+        tween.NextOfTarget = after.NextOfTarget;
+        if (after.NextOfTarget is { } next)
+        {
+            next.PreviousOfTarget = tween;
+        }
+        else
+        {
+            first.PreviousOfTarget = tween;
+        }
+
+        after.NextOfTarget = tween;
+    }
+
+    /// <summary>Takes a tween out of its target's chain, if it is in one.</summary>
+    internal void ForgetTarget(Tween tween)
+    {
+        if (!tween.InTargetChain)
+        {
+            return;
+        }
+
+        var target = tween.Target!;
+        var first = _firstOfTarget[target];
+        var next = tween.NextOfTarget;
+        if (tween == first)
+        {
+            if (next is null)
+            {
+                _firstOfTarget.Remove(target);
+            }
+            else
+            {
+                next.PreviousOfTarget = tween.PreviousOfTarget;
+                _firstOfTarget[target] = next;
+            }
+        }
+        else
+        {
+            tween.PreviousOfTarget!.NextOfTarget = next;
+            if (next is not null)
+            {
+                next.PreviousOfTarget = tween.PreviousOfTarget;
+            }
+            else
+            {
+                first.PreviousOfTarget = tween.PreviousOfTarget;
+            }
+        }
+
+        tween.NextOfTarget = null;
+        tween.PreviousOfTarget = null;
+        tween.InTargetChain = false;
     }
 
     internal void RunCallback(Tween tween, Action action)
@@ -425,7 +574,9 @@ public sealed class TweenScheduler
     private Tween Add(Tween tween)
     {
         tween.Listed = true;
+        tween.ListOrder = _listed++;
         _tweens.Add(tween);
+        LearnTarget(tween);
         _live++;
         return tween;
     }

@@ -30,7 +30,7 @@ public sealed class EnemyGroup : Component
 
     public void RemoveEnemy(Enemy removedEnemy)
     {
-        enemies.Remove(removedEnemy);
+        UnitLists.RemoveFirst(enemies, removedEnemy);
         if (enemies.Count > 0)
         {
             OrderEnemies();

@@ -50,6 +50,23 @@ internal sealed class FieldRoster
         kind.Add(enemy);
     }
 
+    /// <summary>Room for <paramref name="count"/> enemies of <paramref name="kind"/> at once, so that none of them crossing grows the roster.</summary>
+    public void Reserve(int kind, int count)
+    {
+        var slot = kind + 1;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        if (slot >= _kinds.Length)
+        {
+            Array.Resize(ref _kinds, Math.Max(slot + 1, 2 * _kinds.Length));
+        }
+
+        (_kinds[slot] ??= new Kind()).Reserve(count);
+    }
+
     /// <summary>An enemy was taken off the battlefield list (once, where it was on it twice).</summary>
     public void Remove(Enemy enemy)
     {
@@ -85,19 +102,37 @@ internal sealed class FieldRoster
         }
 
         var transforms = k.Transforms;
+        var end = k.End;
         var best = -1;
-        for (var i = 0; i < k.End; i++)
+        var bestSquared = float.PositiveInfinity;
+        for (var i = 0; i < end; i++)
         {
+            // Every enemy of the kind is a transform of its own somewhere in memory: ask for those a few places on now.
+            if (i + 8 < end)
+            {
+                Prefetch.Object(transforms[i + 8], 3);
+            }
+
             if (transforms[i] is not { } t)
             {
                 continue;
             }
 
-            var d = Vector3.Distance(from, t.Position);
+            // The distance is the square root of the squared one, which never falls as the squared one grows: only a
+            // strictly smaller square can give a strictly smaller distance, so the root is taken for those alone and the
+            // choice (the first of equal distances) is the one the distances themselves make.
+            var squared = Vector3.DistanceSquared(from, t.Position);
+            if (best >= 0 && !(squared < bestSquared))
+            {
+                continue;
+            }
+
+            var d = MathF.Sqrt(squared);
             if (best < 0 || d < distance)
             {
                 best = i;
                 distance = d;
+                bestSquared = squared;
             }
         }
 
@@ -115,6 +150,16 @@ internal sealed class FieldRoster
         private int _count;
 
         public bool Holds(Enemy enemy) => (uint)enemy.FieldSlot < (uint)End && ReferenceEquals(Enemies[enemy.FieldSlot], enemy);
+
+        // With as many slots as enemies at once, an arrival finds a free one, at worst once the gaps are closed.
+        public void Reserve(int count)
+        {
+            if (Enemies.Length < count)
+            {
+                Array.Resize(ref Enemies, count);
+                Array.Resize(ref Transforms, count);
+            }
+        }
 
         public void Add(Enemy enemy)
         {

@@ -46,7 +46,7 @@ public sealed class Wave : Component
             return;
         }
 
-        enemies.Remove(_enemy);
+        UnitLists.RemoveFirst(enemies, _enemy);
         if (enemies.Count == 0)
         {
             completed = true;

@@ -23,8 +23,14 @@ public sealed class Level : Component
     // The battle record is looked over for soldiers gone each time it doubles, and not below this.
     private const int BattleRecordTrimMinimum = 64;
 
+    // Enemy kinds the battlefield is reserved for by count: neutral and the first colours, more than any level deals.
+    private const int ReservedKinds = 16;
+
     private const string NoRoomMessage = "Not Enough Space!";
     private const string ColourMessage = "Colours Must Match!";
+
+    // A wait says only how long, so the one for the pause between dealt soldiers is made once.
+    private static readonly Wait SpawnWait = Wait.Seconds(SpawnInterval);
 
     static Level() => WorldStatics.Register(static () => current = null);
 
@@ -144,6 +150,7 @@ public sealed class Level : Component
 
         StartOwnRoutine(tutorialTrays.Length > 0 ? SpawnSoldiers_ForTutorial() : SpawnSoldiers_ForStart());
         ResetDeal();
+        PrepareDealRegenerations();
         dealGenerateCoroutine = StartDealGenerate();
     }
 
@@ -190,6 +197,15 @@ public sealed class Level : Component
             trays.Add(tray);
             tray.Init(row);
         }
+
+        // Room for a full board and as many again on their way to battle, so dealing does not grow the list mid-play.
+        var places = 0;
+        foreach (var tray in trays)
+        {
+            places += tray.soldierPositions.Count;
+        }
+
+        soldiersAll.EnsureCapacity(2 * places);
     }
 
     /// <summary>Drops the tuning record's number of random soldiers into random trays with room, one every 0.05 seconds.</summary>
@@ -208,7 +224,7 @@ public sealed class Level : Component
 
             var tray = PickTrayWithRoom();
             soldiersAll.Add(tray.SpawnNewSoldier(World.Random.Range(0, soldierTypeCount)));
-            yield return Wait.Seconds(SpawnInterval);
+            yield return SpawnWait;
         }
 
         Hud?.SwitchAttackButton(AnyTrayCompleted());
@@ -239,7 +255,7 @@ public sealed class Level : Component
                 }
             }
 
-            yield return Wait.Seconds(SpawnInterval);
+            yield return SpawnWait;
         }
 
         Hud?.SwitchAttackButton(AnyTrayCompleted());
@@ -464,7 +480,7 @@ public sealed class Level : Component
 
             var tray = PickTrayWithRoom();
             soldiersAll.Add(tray.SpawnNewSoldier(World.Random.Range(0, soldierTypeCount)));
-            yield return Wait.Seconds(SpawnInterval);
+            yield return SpawnWait;
         }
     }
 
@@ -472,6 +488,14 @@ public sealed class Level : Component
     {
         // Not clamped: a level may start above the maximum, and the first change brings it back.
         dealAmount = startDealCount;
+
+        // Every charge the button can show, written now: a charge coming back mid-play then builds no text.
+        var maximum = Game.properties.maxDealAmount;
+        for (var i = 0; i <= maximum; i++)
+        {
+            _ = NumberText.Fraction(i, maximum);
+        }
+
         ChangeDealGenerateText();
     }
 
@@ -510,6 +534,19 @@ public sealed class Level : Component
 
         period.Handle = StartRoutine(period, period.Handle);
         return period.Handle;
+    }
+
+    /// <summary>
+    /// Both periods' routine handles and bar tweens, made as the level starts: the second period first runs ten seconds
+    /// in, and would otherwise make its own then.
+    /// </summary>
+    private void PrepareDealRegenerations()
+    {
+        foreach (var period in _dealRegenerations)
+        {
+            period.Handle ??= ReserveRoutine();
+            period.FillTween ??= World.Tweens.SpareFloat();
+        }
     }
 
     /// <summary>
@@ -615,6 +652,7 @@ public sealed class Level : Component
         currentWave = wave;
         record.wave = wave;
         enemies.AddRange(wave.Init());
+        ReserveBattleField();
         Hud?.ShowWaveText(currentWaveIndex + 1);
         Hud?.SwitchForWaveImage(currentWaveIndex, true);
 
@@ -628,9 +666,16 @@ public sealed class Level : Component
     /// <summary>The schedule: wave i comes at the latest after the times of waves 0 to i, or sooner when all before it are cleared.</summary>
     public IEnumerator HandleWaveSpawningByTime()
     {
+        // Made as the schedule starts, with the level, rather than in the frame each wave comes.
+        var waits = new Wait[levelWaves.Count];
+        for (var i = 0; i < waits.Length; i++)
+        {
+            waits[i] = Wait.Seconds(Math.Max(0f, levelWaves[i].time));
+        }
+
         for (var i = 0; i < levelWaves.Count; i++)
         {
-            yield return Wait.Seconds(Math.Max(0f, levelWaves[i].time));
+            yield return i < waits.Length ? waits[i] : Wait.Seconds(Math.Max(0f, levelWaves[i].time));
             if (currentWaveIndex < i)
             {
                 SpawnNextWave(false);
@@ -657,6 +702,32 @@ public sealed class Level : Component
         return true;
     }
 
+    /// <summary>
+    /// Room on the battlefield list and in its roster for every enemy the level holds now, each kind for as many as it
+    /// has: made as a wave comes (a frame that builds a whole wave anyway), so that no enemy crossing the start line
+    /// later grows either of them.
+    /// </summary>
+    public void ReserveBattleField()
+    {
+        enemiesInBattleField.EnsureCapacity(enemies.Count);
+        Span<int> kinds = stackalloc int[ReservedKinds];
+        foreach (var enemy in enemies)
+        {
+            if ((uint)(enemy.enemyIndex + 1) < (uint)kinds.Length)
+            {
+                kinds[enemy.enemyIndex + 1]++;
+            }
+        }
+
+        for (var slot = 0; slot < kinds.Length; slot++)
+        {
+            if (kinds[slot] > 0)
+            {
+                _field.Reserve(slot - 1, kinds[slot]);
+            }
+        }
+    }
+
     /// <summary>An enemy has crossed the start line: soldiers may target it from now on.</summary>
     public void AddEnemyToBattleField(Enemy enemy)
     {
@@ -670,8 +741,8 @@ public sealed class Level : Component
     {
         ArgumentNullException.ThrowIfNull(enemy);
         enemy.wave?.RemoveEnemy(enemy);
-        enemies.Remove(enemy);
-        if (enemiesInBattleField.Remove(enemy))
+        UnitLists.RemoveFirst(enemies, enemy);
+        if (UnitLists.RemoveFirst(enemiesInBattleField, enemy))
         {
             _field.Remove(enemy);
         }
@@ -731,6 +802,8 @@ public sealed class Level : Component
                 enemies.AddRange(group.Init());
             }
         }
+
+        ReserveBattleField();
     }
 
     /// <summary>Sends every completed tray to attack; each row leaves a little after the one before it.</summary>
@@ -797,8 +870,8 @@ public sealed class Level : Component
     public void ForgetSoldier(Soldier soldier)
     {
         ArgumentNullException.ThrowIfNull(soldier);
-        soldiersInBattle.Remove(soldier);
-        soldiersAll.Remove(soldier);
+        UnitLists.RemoveFirst(soldiersInBattle, soldier);
+        UnitLists.RemoveFirst(soldiersAll, soldier);
     }
 
     /// <summary>

@@ -186,6 +186,56 @@ public class Level_Targeting
         }
     }
 
+    /// <summary>
+    /// Enemies stand on a ring around the soldier, so their distances are equal once rooted while their squares differ
+    /// in the last bits (and the other way round cannot happen): the first of them on the list is still the one chosen,
+    /// as some die and others come.
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Enemies_equally_far_once_rooted_go_to_the_first_on_the_list(int seed)
+    {
+        var f = new BattleFixture();
+        var random = new Random(seed);
+        var centre = new Vector3(0.3f, 0f, 7.7f);
+        var soldiers = new[] { f.PlaceSoldier(centre, 0), f.PlaceSoldier(centre, 1) };
+        var living = new List<Enemy>();
+        var rootedTies = 0;
+        for (var step = 0; step < 60; step++)
+        {
+            if (living.Count > 3 && random.Next(4) == 0)
+            {
+                var dying = living[random.Next(living.Count)];
+                living.Remove(dying);
+                dying.Die();
+                f.Host.Step();
+            }
+            else
+            {
+                var angle = random.NextSingle() * MathF.Tau;
+                var place = centre + (4.1f * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)));
+                living.Add(f.PlaceOnBattlefield(place, BattleFixture.Melee(0f, 0f, colour: random.Next(-1, 2))));
+            }
+
+            foreach (var soldier in soldiers)
+            {
+                var field = f.Level.enemiesInBattleField;
+                var from = soldier.Transform.Position;
+                Assert.Same(Scan(field, from, soldier.index), f.Level.GetSuitableEnemy(soldier));
+                Assert.Same(Scan(field, from, -1), f.Level.GetClosestNeutralEnemy(soldier));
+                for (var i = 1; i < field.Count; i++)
+                {
+                    var (a, b) = (field[0].Transform.Position, field[i].Transform.Position);
+                    rootedTies += Vector3.Distance(from, a) == Vector3.Distance(from, b) && Vector3.DistanceSquared(from, a) != Vector3.DistanceSquared(from, b) ? 1 : 0;
+                }
+            }
+        }
+
+        // The ring is only a test of the rule if it makes such ties.
+        Assert.True(rootedTies > 0);
+    }
+
     /// <summary>The rule, read straight off the battlefield list: nearest of the colour, a neutral one only when strictly nearer, the earlier on a tie.</summary>
     private static Enemy? Scan(List<Enemy> field, Vector3 from, int colour)
     {
