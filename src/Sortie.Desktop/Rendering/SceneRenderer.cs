@@ -72,6 +72,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The field of view of the last frame's camera, in degrees.</summary>
     public float FieldOfView { get; private set; } = 60f;
 
+    /// <summary>The threads the scene is walked on, which the interface shares out its own reading of the scene to.</summary>
+    public WorkerCrew Crew => _walk.Crew;
+
     /// <summary>Interface particle emitters met on the walk; the interface draws them over the canvases.</summary>
     public List<UiParticleEmitter> UiEmitters { get; } = [];
 

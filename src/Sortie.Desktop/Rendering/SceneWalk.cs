@@ -27,23 +27,12 @@ internal sealed class SceneWalk : IDisposable
     private readonly List<Found> _found = [];
     private readonly List<Run> _runs = [];
     private readonly List<List<Found>> _runFound = [];
-    private readonly Thread[] _workers;
-    private readonly SemaphoreSlim _start = new(0);
-    private readonly CountdownEvent _finished = new(1);
-    private int _next;
-    private int _runCount;
-    private volatile bool _stopping;
-    private Exception? _failure;
+    private readonly Action<int> _walkRun;
 
-    public SceneWalk()
-    {
-        _workers = new Thread[Math.Clamp(Environment.ProcessorCount - 1, 0, 3)];
-        for (var i = 0; i < _workers.Length; i++)
-        {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = $"Scene walk {i + 1}" };
-            _workers[i].Start();
-        }
-    }
+    public SceneWalk() => _walkRun = WalkRun;
+
+    /// <summary>The threads the runs are walked on, free between walks for other reading of the scene.</summary>
+    public WorkerCrew Crew { get; } = new("Scene walk");
 
     /// <summary>What a found entry stands for.</summary>
     public enum Kind : byte
@@ -97,41 +86,10 @@ internal sealed class SceneWalk : IDisposable
             _runFound[i].Clear();
         }
 
-        // Every worker is woken and waited for, so none is still reading the runs when the next walk makes them anew.
-        _failure = null;
-        _next = 0;
-        Volatile.Write(ref _runCount, _runs.Count);
-        if (_workers.Length > 0)
-        {
-            _finished.Reset(_workers.Length);
-            _start.Release(_workers.Length);
-        }
-
-        TakeRuns();
-        if (_workers.Length > 0)
-        {
-            _finished.Wait();
-        }
-
-        Volatile.Write(ref _runCount, 0);
-        if (_failure is { } failure)
-        {
-            throw new InvalidOperationException("Walking the scene failed.", failure);
-        }
+        Crew.Run(_runs.Count, _walkRun);
     }
 
-    public void Dispose()
-    {
-        _stopping = true;
-        _start.Release(_workers.Length);
-        foreach (var worker in _workers)
-        {
-            worker.Join();
-        }
-
-        _start.Dispose();
-        _finished.Dispose();
-    }
+    public void Dispose() => Crew.Dispose();
 
     private static void FindUiEmitters(Transform t, List<Found> found)
     {
@@ -156,40 +114,13 @@ internal sealed class SceneWalk : IDisposable
         }
     }
 
-    private void Work()
+    private void WalkRun(int run)
     {
-        while (true)
+        var (parent, start, end, animator, outline) = _runs[run];
+        var found = _runFound[run];
+        for (var i = start; i < end; i++)
         {
-            _start.Wait();
-            if (_stopping)
-            {
-                return;
-            }
-
-            TakeRuns();
-            _finished.Signal();
-        }
-    }
-
-    private void TakeRuns()
-    {
-        var count = Volatile.Read(ref _runCount);
-        int run;
-        while ((run = Interlocked.Increment(ref _next) - 1) < count)
-        {
-            try
-            {
-                var (parent, start, end, animator, outline) = _runs[run];
-                var found = _runFound[run];
-                for (var i = start; i < end; i++)
-                {
-                    Visit(parent.GetChild(i), animator, outline, found, split: false);
-                }
-            }
-            catch (Exception e)
-            {
-                Interlocked.CompareExchange(ref _failure, e, null);
-            }
+            Visit(parent.GetChild(i), animator, outline, found, split: false);
         }
     }
 

@@ -27,9 +27,16 @@ internal sealed class UiRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly List<Graphic> _graphics = [];
     private readonly List<float> _groupsAbove = [];
-    private (Canvas Canvas, float Depth)[] _worldCanvases = [];
+    private (int Run, int Start, int Count)[] _worldCanvases = [];
     private long[] _worldOrder = [];
     private int _worldCount;
+    private readonly List<WorldRun> _worldRuns = [];
+    private readonly Action<int> _collectWorldRun;
+    private IReadOnlyList<Canvas> _canvasList = [];
+    private CameraRig _rig;
+    private float _tan;
+    private int _screenWidth;
+    private int _screenHeight;
     private readonly InterfaceCache _cache = new();
     private List<Entry> _entries = [];
     private List<Entry> _previous = [];
@@ -42,6 +49,7 @@ internal sealed class UiRenderer : IDisposable
         _fonts = fonts;
         _scene = scene;
         _texts = new TextLayoutCache(fonts);
+        _collectWorldRun = CollectWorldRun;
     }
 
     /// <summary>How many encoded texts are cached; a steady frame adds none.</summary>
@@ -81,7 +89,7 @@ internal sealed class UiRenderer : IDisposable
             var frame = new Frame(null, Vector2.Zero, 1f, _height, canvas.Transform);
             for (var g = 0; g < _graphics.Count; g++)
             {
-                Collect(_graphics[g], frame);
+                Collect(_graphics[g], frame, CollectionsMarshal.AsSpan(_groupsAbove), _entries, textsToo: true);
             }
         }
 
@@ -165,59 +173,122 @@ internal sealed class UiRenderer : IDisposable
 
     private void CollectWorldCanvases(World world, IReadOnlyList<Canvas> canvases)
     {
-        _worldCount = 0;
-        var rig = _scene.Rig;
-        for (var i = 0; i < canvases.Count; i++)
+        // Every bar is read on its own (its graphics, their transforms, the groups above), mostly waiting for memory:
+        // a crowd's bars are read in runs on the scene's workers at once, each run's entries kept apart, and put in
+        // the far-to-near order after.
+        _canvasList = canvases;
+        _rig = _scene.Rig;
+        _tan = MathF.Tan(_scene.FieldOfView * MathF.PI / 360f);
+        _screenWidth = world.Screen.Width;
+        _screenHeight = world.Screen.Height;
+        var runs = canvases.Count >= WorldSplitAt ? (canvases.Count + WorldRunLength - 1) / WorldRunLength : 1;
+        while (_worldRuns.Count < runs)
         {
-            var canvas = canvases[i];
+            _worldRuns.Add(new WorldRun());
+        }
+
+        for (var r = 0; r < runs; r++)
+        {
+            _worldRuns[r].Start = r * canvases.Count / runs;
+            _worldRuns[r].End = (r + 1) * canvases.Count / runs;
+        }
+
+        if (runs == 1)
+        {
+            CollectWorldRun(0);
+        }
+        else
+        {
+            _scene.Crew.Run(runs, _collectWorldRun);
+        }
+
+        _worldCount = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            var found = _worldRuns[r].Canvases;
+            for (var i = 0; i < found.Count; i++)
+            {
+                if (_worldCount == _worldCanvases.Length)
+                {
+                    Array.Resize(ref _worldCanvases, Math.Max(16, _worldCount * 2));
+                    Array.Resize(ref _worldOrder, _worldCanvases.Length);
+                }
+
+                // Far ones first, so nearer bars cover them, and at equal depth in the canvases' own order: a
+                // positive float's bits rise with it, so the key is the depth's bits turned round, then the order.
+                var (depth, start, count) = found[i];
+                _worldOrder[_worldCount] = ((long)(uint.MaxValue - BitConverter.SingleToUInt32Bits(depth)) << 32) | (uint)_worldCount;
+                _worldCanvases[_worldCount++] = (r, start, count);
+            }
+        }
+
+        Array.Sort(_worldOrder, _worldCanvases, 0, _worldCount);
+        for (var i = 0; i < _worldCount; i++)
+        {
+            var (run, start, count) = _worldCanvases[i];
+            var entries = _worldRuns[run].Entries;
+            for (var e = start; e < start + count; e++)
+            {
+                var entry = entries[e];
+                if (entry.Mode == TextToPlace)
+                {
+                    AddText((Text)entry.Graphic, entry.Ll, entry.Ul, entry.Lr, entry.Color, entry.PixelsPerUnit, _entries);
+                }
+                else
+                {
+                    _entries.Add(entry);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The widgets of a run of the canvases that are world-space ones in front of the camera, each canvas's entries
+    /// together and its depth noted. Texts are left to be placed on the window thread, in the order drawn, as the
+    /// overlay's are: their layouts are cached for it alone.
+    /// </summary>
+    private void CollectWorldRun(int index)
+    {
+        var run = _worldRuns[index];
+        run.Entries.Clear();
+        run.Canvases.Clear();
+        var rig = _rig;
+        for (var i = run.Start; i < run.End; i++)
+        {
+            var canvas = _canvasList[i];
             if (canvas.RenderMode != CanvasRenderMode.WorldSpace || !canvas.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            var depth = Vector3.Dot(canvas.Transform.Position - rig.Position, rig.Forward);
+            var t = canvas.Transform;
+            var depth = Vector3.Dot(t.Position - rig.Position, rig.Forward);
             if (depth <= 0.3f)
             {
                 continue;
             }
 
-            if (_worldCount == _worldCanvases.Length)
-            {
-                Array.Resize(ref _worldCanvases, Math.Max(16, _worldCount * 2));
-                Array.Resize(ref _worldOrder, _worldCanvases.Length);
-            }
-
-            // Far ones first, so nearer bars cover them, and at equal depth in the canvases' own order: a
-            // positive float's bits rise with it, so the key is the depth's bits turned round, then the order.
-            _worldOrder[_worldCount] = ((long)(uint.MaxValue - BitConverter.SingleToUInt32Bits(depth)) << 32) | (uint)_worldCount;
-            _worldCanvases[_worldCount++] = (canvas, depth);
-        }
-
-        Array.Sort(_worldOrder, _worldCanvases, 0, _worldCount);
-
-        var tan = MathF.Tan(_scene.FieldOfView * MathF.PI / 360f);
-        for (var i = 0; i < _worldCount; i++)
-        {
-            var (canvas, depth) = _worldCanvases[i];
-            var t = canvas.Transform;
-            var anchor = rig.Project(t.Position, world.Screen.Width, world.Screen.Height);
-            var pixelsPerUnit = MathF.Abs(t.LossyScale.X) * _height / (2f * depth * tan);
-            _graphics.Clear();
-            canvas.CollectGraphics(_graphics);
-            Graphic.GroupAlphasAbove(t, _groupsAbove);
+            var start = run.Entries.Count;
+            var anchor = rig.Project(t.Position, _screenWidth, _screenHeight);
+            var pixelsPerUnit = MathF.Abs(t.LossyScale.X) * _height / (2f * depth * _tan);
+            run.Graphics.Clear();
+            canvas.CollectGraphics(run.Graphics);
+            Graphic.GroupAlphasAbove(t, run.GroupsAbove);
             var frame = new Frame(t, new Vector2(anchor.X, anchor.Y), pixelsPerUnit, _height, t);
-            for (var g = 0; g < _graphics.Count; g++)
+            for (var g = 0; g < run.Graphics.Count; g++)
             {
-                Collect(_graphics[g], frame);
+                Collect(run.Graphics[g], frame, CollectionsMarshal.AsSpan(run.GroupsAbove), run.Entries, textsToo: false);
             }
+
+            run.Canvases.Add((depth, start, run.Entries.Count - start));
         }
     }
 
     /// <summary>Adds a widget to this frame's list with everything its drawing depends on, unless it shows nothing.</summary>
-    private void Collect(Graphic graphic, in Frame frame)
+    private void Collect(Graphic graphic, in Frame frame, ReadOnlySpan<float> groupsAbove, List<Entry> into, bool textsToo)
     {
         // Every graphic here is under the frame's canvas, whose groups above were looked up once for all of them.
-        var color = graphic.GetDrawColor(frame.Top, CollectionsMarshal.AsSpan(_groupsAbove));
+        var color = graphic.GetDrawColor(frame.Top, groupsAbove);
         if (color.A <= 0.003f)
         {
             return;
@@ -243,36 +314,49 @@ internal sealed class UiRenderer : IDisposable
                 var mode = (int)image.Shape | ((int)image.FillMethod << 4) | (image.FillOrigin << 8) | (image.FillClockwise ? 1 << 12 : 0) | (image.PreserveAspect ? 1 << 13 : 0);
                 var far = placed.Ll + placed.Across + placed.Up;
                 var bounds = Around(placed.Ll, placed.Ll + placed.Across, placed.Ll + placed.Up, far, 0f);
-                _entries.Add(new Entry(image, ll, ul, lr, color, pixelsPerUnit, image.Sprite, image.CornerRadius, image.FillAmount, mode, bounds));
+                into.Add(new Entry(image, ll, ul, lr, color, pixelsPerUnit, image.Sprite, image.CornerRadius, image.FillAmount, mode, bounds));
                 break;
             }
 
-            case Text text when PlaceText(text, ll, ul, lr, pixelsPerUnit) is { } placed:
-            {
-                // Glyphs reach past their advances and above and below the line; the outline and shadow further still.
-                var margin = (placed.Pixels * 0.35f) + (placed.Thickness * 2f) + 2f;
-                var left = float.MaxValue;
-                var right = float.MinValue;
-                for (var l = 0; l < placed.Layout.LineCount; l++)
-                {
-                    var (x, w) = placed.LineSpan(l);
-                    left = MathF.Min(left, x);
-                    right = MathF.Max(right, x + w);
-                }
-
-                var bottom = placed.Top + (placed.Layout.LineCount * MathF.Max(placed.LineHeight, placed.Pixels));
-                var (sin, cos) = MathF.SinCos(placed.Angle);
-                var bounds = Around(
-                    ul + Rotate(new Vector2(left - margin, placed.Top - margin), cos, sin),
-                    ul + Rotate(new Vector2(right + margin, placed.Top - margin), cos, sin),
-                    ul + Rotate(new Vector2(left - margin, bottom + margin), cos, sin),
-                    ul + Rotate(new Vector2(right + margin, bottom + margin), cos, sin),
-                    0f);
-                var mode = (int)text.Alignment | (text.Wrap ? 1 << 8 : 0);
-                _entries.Add(new Entry(text, ll, ul, lr, color, pixelsPerUnit, text.Value, text.FontSize, 0f, mode, bounds));
+            case Text text when textsToo:
+                AddText(text, ll, ul, lr, color, pixelsPerUnit, into);
                 break;
-            }
+
+            case Text text:
+                into.Add(new Entry(text, ll, ul, lr, color, pixelsPerUnit, null, 0f, 0f, TextToPlace, default));
+                break;
         }
+    }
+
+    /// <summary>Adds a text placed where <see cref="Collect"/> found it, unless it shows nothing.</summary>
+    private void AddText(Text text, Vector2 ll, Vector2 ul, Vector2 lr, EngineColor color, float pixelsPerUnit, List<Entry> into)
+    {
+        if (PlaceText(text, ll, ul, lr, pixelsPerUnit) is not { } placed)
+        {
+            return;
+        }
+
+        // Glyphs reach past their advances and above and below the line; the outline and shadow further still.
+        var margin = (placed.Pixels * 0.35f) + (placed.Thickness * 2f) + 2f;
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        for (var l = 0; l < placed.Layout.LineCount; l++)
+        {
+            var (x, w) = placed.LineSpan(l);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + w);
+        }
+
+        var bottom = placed.Top + (placed.Layout.LineCount * MathF.Max(placed.LineHeight, placed.Pixels));
+        var (sin, cos) = MathF.SinCos(placed.Angle);
+        var bounds = Around(
+            ul + Rotate(new Vector2(left - margin, placed.Top - margin), cos, sin),
+            ul + Rotate(new Vector2(right + margin, placed.Top - margin), cos, sin),
+            ul + Rotate(new Vector2(left - margin, bottom + margin), cos, sin),
+            ul + Rotate(new Vector2(right + margin, bottom + margin), cos, sin),
+            0f);
+        var mode = (int)text.Alignment | (text.Wrap ? 1 << 8 : 0);
+        into.Add(new Entry(text, ll, ul, lr, color, pixelsPerUnit, text.Value, text.FontSize, 0f, mode, bounds));
     }
 
     private static PixelRect Around(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float margin) => PixelRect.Around(
@@ -741,6 +825,26 @@ internal sealed class UiRenderer : IDisposable
         }
 
         Immediate.End();
+    }
+
+    /// <summary>A world canvas's text a worker found, whose entry the window thread makes: see <see cref="AddText"/>.</summary>
+    private const int TextToPlace = -1;
+
+    // Canvases from which they are read in runs on the scene's workers, and how many a run takes.
+    private const int WorldSplitAt = 128;
+    private const int WorldRunLength = 64;
+
+    /// <summary>A run of the canvases, read on one thread, with the lists it reads into.</summary>
+    private sealed class WorldRun
+    {
+        public int Start;
+        public int End;
+        public readonly List<Entry> Entries = [];
+        public readonly List<Graphic> Graphics = [];
+        public readonly List<float> GroupsAbove = [];
+
+        /// <summary>The run's canvases in front of the camera, in order: how far, and where their entries are.</summary>
+        public readonly List<(float Depth, int Start, int Count)> Canvases = [];
     }
 
     /// <summary>One widget of a frame, with everything its pixels depend on, and the window pixels it can touch.</summary>

@@ -94,6 +94,12 @@ public abstract class Component
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse) => World.Routines.Start(this, routine, reuse);
 
+    /// <summary>
+    /// A handle made ahead for <see cref="StartRoutine(IEnumerator, RoutineHandle?)"/>: it runs nothing and counts as
+    /// finished, so the first routine started in it takes it instead of a new one.
+    /// </summary>
+    public RoutineHandle ReserveRoutine() => RoutineHandle.Spare(this);
+
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle is not null)

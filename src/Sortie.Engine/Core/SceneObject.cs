@@ -283,10 +283,6 @@ public sealed class SceneObject
         {
             CanvasGroupCount--;
         }
-        else if (c is UI.Graphic)
-        {
-            World.Ui.GraphicsChanged();
-        }
     }
 
     private void Attach(Component c)

@@ -31,7 +31,8 @@ public sealed class World
     private readonly List<(SceneObject Obj, int Generation, double At)> _delayedDestroy = [];
 
     // Destroyed instances of recyclable templates: first waiting for the update pass to drop their components, then spare.
-    private readonly List<SceneObject> _comingSpares = [];
+    // Room for the trees of a busy frame's dead, so the first frame with many does not grow it.
+    private readonly List<SceneObject> _comingSpares = new(64);
     private readonly Dictionary<object, Stack<SceneObject>> _spares = [];
 
     // What each recyclable template builds here, found at its first build; and the tree of each pool's first template.

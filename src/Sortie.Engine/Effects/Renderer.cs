@@ -68,6 +68,9 @@ public abstract class Renderer : Component
 
     public bool ReceiveShadows { get; set; } = true;
 
+    // A spare made ahead has the one-material array ready, or it would make it the frame its first material is set.
+    protected internal override void OnReserved() => _single ??= new Material[1];
+
     protected internal override void OnRenewed()
     {
         _materials = [];

@@ -88,6 +88,8 @@ public abstract class Collider : Component, IRegistered
         IsTrigger = false;
     }
 
+    protected internal override void OnReserved() => World.Physics.ExpectSpare();
+
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => World.Physics.Unregister(this);

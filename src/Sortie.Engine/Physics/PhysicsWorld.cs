@@ -39,12 +39,12 @@ public sealed class PhysicsWorld
     private CellEntry[] _sorted = new CellEntry[256];
     private int[] _buckets = [];
     private int[] _bucketEnds = [];
-    private HashSet<PairKey> _contacts = [];
-    private HashSet<PairKey> _nextContacts = [];
+    private readonly ContactPairs _pairs = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private float _cellSize = 2f;
     private float _inverseCellSize = 0.5f;
     private long _nextSerial;
+    private int _spares;
     private bool _raising;
 
     internal PhysicsWorld(World world) => _world = world;
@@ -118,7 +118,7 @@ public sealed class PhysicsWorld
     public int BodyCount => _bodies.Count;
 
     /// <summary>Pairs in contact at the end of the last physics step.</summary>
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _pairs.Count;
 
     /// <summary>
     /// The nearest collider that a ray enters within <paramref name="maxDistance"/>, among the colliders
@@ -215,6 +215,12 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A spare collider was built ahead of play (see <see cref="World.Reserve"/>): the step makes room for it now, while
+    /// the level starts, rather than in the frame a battle first grows past its size.
+    /// </summary>
+    internal void ExpectSpare() => MakeRoom(_colliders.End + ++_spares);
+
     // The serial dies with the registration, so this collider's contacts fall out of the set at the
     // next step and a re-enabled collider raises its contacts afresh.
     internal void Unregister(Collider collider) => _colliders.Remove(collider);
@@ -251,6 +257,7 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
+        _pairs.BeginStep();
         var count = BuildProxies();
         var entryCount = FillGrid(count);
         GroupByCell(entryCount);
@@ -301,8 +308,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        (_contacts, _nextContacts) = (_nextContacts, _contacts);
-        _nextContacts.Clear();
+        _pairs.EndStep();
     }
 
     private int BuildProxies()
@@ -311,17 +317,8 @@ public sealed class PhysicsWorld
         // are raised in the order of the colliders' serials.
         _colliders.CompactIfSparse();
         var n = _colliders.End;
-        if (_proxies.Length < n)
-        {
-            // Room for twice as many as now: a battle that fills up grows these while it gathers, not again with each
-            // burst of shots later on. The contact sets are sized with them, as most colliders touch one other at most.
-            var size = Math.Max(2 * n, _proxies.Length * 2);
-            _proxies = new Proxy[size];
-            _extents = new Extent[size];
-            _shapes = new WorldShape[size];
-            _contacts.EnsureCapacity(size);
-            _nextContacts.EnsureCapacity(size);
-        }
+        _spares = 0;
+        MakeRoom(n);
 
         var continuous = ContinuousContacts;
         var count = 0;
@@ -358,6 +355,9 @@ public sealed class PhysicsWorld
             p.Serial = c.Serial;
             p.ObjectId = obj.Id;
             p.Motion = motion;
+            p.Center = shape.Center;
+            p.Radius = shape.Radius;
+            p.IsBox = shape.IsBox;
             ref var e = ref _extents[count];
             e.Min = Vector3.Min(shape.Min, shape.Min - motion);
             e.Max = Vector3.Max(shape.Max, shape.Max - motion);
@@ -376,6 +376,31 @@ public sealed class PhysicsWorld
         }
 
         return count;
+    }
+
+    /// <summary>Room for <paramref name="colliders"/> proxies, their cell entries and about as many pairs in contact.</summary>
+    private void MakeRoom(int colliders)
+    {
+        if (_proxies.Length >= colliders)
+        {
+            return;
+        }
+
+        // Room for twice as many as now: a battle that fills up grows these while it gathers, not again with each
+        // burst of shots later on. Most colliders touch one other at most and span two cells.
+        var size = Math.Max(2 * colliders, _proxies.Length * 2);
+        _proxies = new Proxy[size];
+        _extents = new Extent[size];
+        _shapes = new WorldShape[size];
+        _pairs.Reserve(size);
+        _events.EnsureCapacity(colliders);
+        if (_entries.Length < 2 * size)
+        {
+            _entries = new CellEntry[2 * size];
+            _sorted = new CellEntry[2 * size];
+            _buckets = new int[2 * size];
+            _bucketEnds = new int[(int)BitOperations.RoundUpToPowerOf2((uint)(2 * size))];
+        }
     }
 
     /// <summary>
@@ -676,19 +701,16 @@ public sealed class PhysicsWorld
             return;
         }
 
-        ref readonly var shapeA = ref ShapeOf(ia);
-        ref readonly var shapeB = ref ShapeOf(ib);
-
-        var key = a.Serial < b.Serial ? new PairKey(a.Serial, b.Serial) : new PairKey(b.Serial, a.Serial);
+        var (low, high) = a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
         bool entered;
-        if (ShapeMath.Overlap(shapeA, shapeB))
+        if (Meet(ia, ib, Vector3.Zero))
         {
-            entered = _nextContacts.Add(key) && !_contacts.Contains(key);
+            entered = _pairs.Enter(low, high);
         }
         else
         {
             var relative = a.Motion - b.Motion;
-            entered = relative != Vector3.Zero && !_contacts.Contains(key) && ShapeMath.SweptOverlap(shapeA, shapeB, relative);
+            entered = relative != Vector3.Zero && !_pairs.WasInContact(low, high) && Meet(ia, ib, relative);
         }
 
         if (entered)
@@ -700,7 +722,28 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// A proxy's shape, placed the first time one of its pairs reaches the exact test. In a battle few colliders get this
+    /// Whether two proxies' shapes meet while the first moves by <paramref name="relative"/> to where it stands, as
+    /// <see cref="ShapeMath.SweptOverlap"/> finds with both shapes placed. A sphere is all its proxy holds, so the
+    /// spheres of a crowd are tested without reading their colliders again.
+    /// </summary>
+    private bool Meet(int ia, int ib, Vector3 relative)
+    {
+        ref var a = ref _proxies[ia];
+        ref var b = ref _proxies[ib];
+        if (!a.IsBox)
+        {
+            return b.IsBox
+                ? ShapeMath.SphereBox(a.Center, relative, a.Radius, ShapeOf(ib))
+                : ShapeMath.SphereSphere(a.Center, relative, a.Radius + b.Radius, b.Center);
+        }
+
+        return b.IsBox
+            ? ShapeMath.SweptOverlap(ShapeOf(ia), ShapeOf(ib), relative)
+            : ShapeMath.SphereBox(b.Center, -relative, b.Radius, ShapeOf(ia));
+    }
+
+    /// <summary>
+    /// A box proxy's shape, placed the first time one of its pairs reaches the exact test. In a battle few colliders get this
     /// far and the proxies stay small; a crowd standing in one another tests each of its colliders many times over.
     /// Nothing has moved since the proxies were made, so the shape comes out as it would have then.
     /// </summary>
@@ -793,6 +836,11 @@ public sealed class PhysicsWorld
         public long Serial;
         public long ObjectId;
         public Vector3 Motion;
+
+        // A sphere's placed shape, which is all its exact tests need.
+        public Vector3 Center;
+        public float Radius;
+        public bool IsBox;
     }
 
     /// <summary>What the grid and the first rejections need of a proxy, kept apart so that it packs tightly.</summary>
@@ -846,18 +894,6 @@ public sealed class PhysicsWorld
 
             return ((uint)Tag).CompareTo((uint)other.Tag);
         }
-    }
-
-    private readonly struct PairKey(long low, long high) : IEquatable<PairKey>
-    {
-        private readonly long _low = low;
-        private readonly long _high = high;
-
-        public bool Equals(PairKey other) => _low == other._low && _high == other._high;
-
-        public override bool Equals(object? obj) => obj is PairKey other && Equals(other);
-
-        public override int GetHashCode() => HashCode.Combine(_low, _high);
     }
 
     private readonly struct ContactEvent(Collider first, long firstSerial, Collider second, long secondSerial) : IComparable<ContactEvent>

@@ -129,7 +129,7 @@ internal static class ShapeMath
         return tNear <= tFar;
     }
 
-    private static bool SphereSphere(Vector3 center, Vector3 motion, float reach, Vector3 other)
+    internal static bool SphereSphere(Vector3 center, Vector3 motion, float reach, Vector3 other)
     {
         // Closest approach of the centre's path (from center - motion to center) to the other centre.
         var start = center - motion;
@@ -139,7 +139,7 @@ internal static class ShapeMath
         return Vector3.DistanceSquared(closest, other) <= reach * reach;
     }
 
-    private static bool SphereBox(Vector3 center, Vector3 motion, float radius, in WorldShape box)
+    internal static bool SphereBox(Vector3 center, Vector3 motion, float radius, in WorldShape box)
     {
         var end = box.ToLocal(center);
         var h = box.HalfExtents;

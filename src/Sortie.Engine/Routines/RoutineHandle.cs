@@ -12,6 +12,12 @@ public sealed class RoutineHandle
         Stack.Add(body);
     }
 
+    private RoutineHandle(Component owner)
+    {
+        Owner = owner;
+        Finished = true;
+    }
+
     public Component Owner { get; }
 
     /// <summary>False once the routine has finished, was stopped, or its object went away.</summary>
@@ -36,6 +42,9 @@ public sealed class RoutineHandle
 
     /// <summary>A step of the routine is running now.</summary>
     internal bool Advancing { get; set; }
+
+    /// <summary>A handle of <paramref name="owner"/> that has run nothing yet and counts as finished, for a routine started in it later.</summary>
+    internal static RoutineHandle Spare(Component owner) => new(owner);
 
     /// <summary>Made into a new routine of the same owner, as the constructor would make it.</summary>
     internal RoutineHandle Renew(IEnumerator body)

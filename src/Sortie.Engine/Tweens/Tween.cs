@@ -293,6 +293,13 @@ public abstract class Tween
         _onComplete = null;
     }
 
+    /// <summary>Marks a tween never added to the scheduler as ended, as a spare waiting to be made into another.</summary>
+    internal void EndAsSpare()
+    {
+        _ended = true;
+        ReleaseTargets();
+    }
+
     /// <summary>Makes an ended, recyclable tween as good as new, as its constructor would.</summary>
     private protected void Reuse(string kind, object? target, SceneObject? boundTo, float duration, Ease ease)
     {

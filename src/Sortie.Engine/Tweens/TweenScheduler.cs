@@ -106,6 +106,17 @@ public sealed class TweenScheduler
         return Add(old.Reuse(target, DefaultBinding(target), get, set, end, CheckDuration(duration)));
     }
 
+    /// <summary>
+    /// A float tween made ahead, ended and in no list, for the holder of a bar that later passes it to
+    /// <see cref="Float(Tween?, object, Func{float}, Action{float}, float, float)"/>: its first fill then makes nothing.
+    /// </summary>
+    public Tween SpareFloat()
+    {
+        var spare = new FloatTween(this, this, null, static () => 0f, static _ => { }, 0f, 0f);
+        spare.EndAsSpare();
+        return spare;
+    }
+
     /// <summary>Drives any colour from its value at the start to <paramref name="end"/>.</summary>
     public Tween ColorTo(object target, Func<Color> get, Action<Color> set, Color end, float duration)
     {

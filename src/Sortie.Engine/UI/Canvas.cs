@@ -38,9 +38,10 @@ public sealed class Canvas : Component
     private float _laidScale = float.NaN;
 
     // A world-space canvas's graphics, drawn or not, in draw order: counted each time its layout finds the tree
-    // changed, and listed again when that count or the graphics' own has moved on since.
+    // changed or a graphic in it wakes or goes, and listed again when either count has moved on since.
     private readonly List<Graphic> _treeGraphics = [];
     private int _treeVersion;
+    private int _graphicsVersion;
     private int _listedTree = -1;
     private int _listedGraphics = -1;
 
@@ -252,13 +253,12 @@ public sealed class Canvas : Component
             return;
         }
 
-        var version = World.Ui.GraphicsVersion;
-        if (_listedTree != _treeVersion || _listedGraphics != version)
+        if (_listedTree != _treeVersion || _listedGraphics != _graphicsVersion)
         {
             _treeGraphics.Clear();
             List(Transform, _treeGraphics);
             _listedTree = _treeVersion;
-            _listedGraphics = version;
+            _listedGraphics = _graphicsVersion;
         }
 
         for (var i = 0; i < _treeGraphics.Count; i++)
@@ -272,10 +272,30 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// A world-space root with nothing above it that places it, laid out since its tree last changed: only its own
-    /// layout (counted in <see cref="_treeVersion"/>) or a graphic waking or going changes which graphics it has.
+    /// layout (counted in <see cref="_treeVersion"/>) or a graphic in its tree waking or going (counted in
+    /// <see cref="_graphicsVersion"/>) changes which graphics it has.
     /// </summary>
     private bool KeepsGraphicsList =>
         _renderMode == CanvasRenderMode.WorldSpace && _rootKnown && _isRoot && !_rectAbove && !Transform.LayoutChanged;
+
+    /// <summary>
+    /// A graphic on <paramref name="t"/> woke or went: the outermost canvas above it lists its graphics again. Every
+    /// other canvas keeps its list, so a new enemy's bar does not have every other bar look through its tree again;
+    /// a graphic that comes or goes with its object moves the tree, which its canvas's layout counts.
+    /// </summary>
+    internal static void GraphicsChanged(Transform t)
+    {
+        Canvas? top = null;
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            top = at.SceneObject.GetComponent<Canvas>() ?? top;
+        }
+
+        if (top is not null)
+        {
+            top._graphicsVersion++;
+        }
+    }
 
     protected internal override void Awake()
     {
@@ -300,6 +320,7 @@ public sealed class Canvas : Component
         _laidScale = float.NaN;
         _treeGraphics.Clear();
         _treeVersion = 0;
+        _graphicsVersion = 0;
         _listedTree = -1;
         _listedGraphics = -1;
         ForgetRoot();

@@ -26,8 +26,14 @@ public abstract class Graphic : Component
     {
         _ = RectTransform;
 
-        // A canvas that keeps the list of its graphics looks again: this one can be drawn from now on.
-        World.Ui.GraphicsChanged();
+        // The canvas that keeps the list of its graphics looks again: this one can be drawn from now on.
+        Canvas.GraphicsChanged(Transform);
+    }
+
+    protected internal sealed override void OnDestroy()
+    {
+        // Taken off an object that stays, it would still be in its canvas's list, and still read as enabled there.
+        Canvas.GraphicsChanged(Transform);
     }
 
     /// <summary>On a recycled object its settings stay; a template sets again those the game changes.</summary>

@@ -134,11 +134,6 @@ public sealed class UiSystem
 
     internal void MarkOrderDirty() => _orderDirty = true;
 
-    /// <summary>Counts the graphics that woke or went: a canvas's list of its graphics from before another count is stale.</summary>
-    internal int GraphicsVersion { get; private set; }
-
-    internal void GraphicsChanged() => GraphicsVersion++;
-
     private void EnsureOrder()
     {
         if (!_orderDirty)

@@ -90,6 +90,9 @@ public sealed class Enemy : Component
     /// <summary>An enemy comes back with a later wave once it has gone (its template is recyclable).</summary>
     protected override bool CanBeRenewed => true;
 
+    // A spare made ahead has its squash-and-stretch callback ready, or it would make it the frame it first steps in.
+    protected override void OnReserved() => _blobAnimation ??= BlobAnimation;
+
     protected override void OnRenewed()
     {
         meshHolder = null!;

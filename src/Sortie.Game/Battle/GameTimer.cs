@@ -17,6 +17,12 @@ public sealed class GameTimer : Component
     private int _shownMinutes = -1;
     private int _shownSeconds = -1;
 
+    // The clock's texts by whole second, written the first time the clock shows: a countdown then builds no string as it runs.
+    private string[]? _clockTexts;
+
+    // A countdown is given at most this much; beyond it the text is written when shown.
+    private const int MaxKeptSeconds = 3600;
+
     public void SetLevelTime(float levelTime) => this.levelTime = levelTime;
 
     public void SetTimerLocked(bool timerLocked) => this.timerLocked = timerLocked;
@@ -30,13 +36,19 @@ public sealed class GameTimer : Component
         Game.state = GameState.play;
         timerLocked = false;
         timer += addValue;
+
+        // The texts for the seconds just given are written now, as the countdown goes on.
+        if (_clockTexts is not null)
+        {
+            PrepareClockTexts();
+        }
     }
 
     /// <summary>Minutes and whole seconds, each at least two digits: 01:05 for 65.7 seconds.</summary>
     public static string Format(float seconds)
     {
         Split(seconds, out var minutes, out var whole);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, whole);
+        return Write(minutes, whole);
     }
 
     protected override void Start()
@@ -80,6 +92,8 @@ public sealed class GameTimer : Component
         }
     }
 
+    private static string Write(int minutes, int whole) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, whole);
+
     private static void Split(float seconds, out int minutes, out int whole)
     {
         minutes = (int)MathF.Floor(seconds / 60f);
@@ -101,6 +115,34 @@ public sealed class GameTimer : Component
 
         _shownMinutes = minutes;
         _shownSeconds = whole;
-        text.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, whole);
+        if (_clockTexts is null)
+        {
+            PrepareClockTexts();
+        }
+
+        var second = (minutes * 60) + whole;
+        text.Value = minutes >= 0 && whole is >= 0 and < 60 && second < _clockTexts!.Length
+            ? _clockTexts[second]
+            : Write(minutes, whole);
+    }
+
+    private void PrepareClockTexts()
+    {
+        var longest = MathF.Max(timer, levelTime);
+        var count = float.IsFinite(longest) ? (int)Math.Clamp(MathF.Ceiling(longest) + 1f, 1f, MaxKeptSeconds + 1) : 1;
+        if (_clockTexts is { } kept && kept.Length >= count)
+        {
+            return;
+        }
+
+        var texts = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            texts[i] = _clockTexts is { } old && i < old.Length
+                ? old[i]
+                : Write(i / 60, i % 60);
+        }
+
+        _clockTexts = texts;
     }
 }

@@ -16,13 +16,19 @@ public static class Helpers
     private const int ReservedTrails = 16;
 
     /// <summary>
-    /// Builds, as a level starts, the spares its battle will want (its soldiers, bursts, shots and tweens), so that its
-    /// busiest moments take them rather than make new ones; spares left by a level before count towards them.
+    /// Builds, as a level starts, the spares its battle will want (its soldiers, bursts, shots and tweens, and with
+    /// <paramref name="level"/> the enemies of its waves still to come), so that its busiest moments take them rather
+    /// than make new ones; spares left by a level before count towards them.
     /// </summary>
-    public static void ReserveForBattle(World world, Properties tuning)
+    public static void ReserveForBattle(World world, Properties tuning, Level? level = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(tuning);
+        if (level is not null)
+        {
+            ReserveEnemies(world, level);
+        }
+
         Reserve(world, tuning.soldierPrefab, tuning.startSoldierCount + tuning.maxDealAmount);
         Reserve(world, tuning.fx_EnemyExplosion, ReservedBursts);
         Reserve(world, tuning.fx_SoldierExplosion, ReservedBursts);
@@ -30,6 +36,36 @@ public static class Helpers
         Reserve(world, BuiltInTemplates.Find(BuiltInTemplates.Bullet), ReservedShots);
         world.Tweens.Reserve(ReservedTweens, ReservedTweens);
         TrailRenderer.ReserveBuffers(world, ReservedTrails);
+    }
+
+    /// <summary>
+    /// One enemy for every enemy of the waves not yet come: a wave that comes while those before it still fight
+    /// would otherwise build its enemies new in the frame it comes. Every enemy is built as the same tree, so they
+    /// share one stock of spares; each template is reserved once on its own so that it knows to take from it.
+    /// </summary>
+    private static void ReserveEnemies(World world, Level level)
+    {
+        Template? first = null;
+        var count = 0;
+        foreach (var record in level.levelWaves)
+        {
+            if (record.wave is not null || record.wavePrefab is not { } wave)
+            {
+                continue;
+            }
+
+            var enemies = WaveBuilder.EnemiesOf(wave);
+            for (var i = 0; i < enemies.Count; i++)
+            {
+                first ??= enemies[i];
+                world.Reserve(enemies[i], ++count);
+            }
+        }
+
+        if (first is not null)
+        {
+            world.Reserve(first, count);
+        }
     }
 
     private static void Reserve(World world, Template? template, int count)

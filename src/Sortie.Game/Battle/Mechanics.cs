@@ -13,7 +13,7 @@ public sealed class Mechanics : Component
     public Text healthText = null!;
     public Transform battleFieldStartPosition = null!;
 
-    protected override void Start() => Helpers.ReserveForBattle(World, Game.properties);
+    protected override void Start() => Helpers.ReserveForBattle(World, Game.properties, GetComponentInParent<Level>());
 
     /// <summary>Fills the bar back up and shows full health.</summary>
     public void ResetHealthSlider()

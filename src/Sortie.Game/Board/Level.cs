@@ -29,6 +29,9 @@ public sealed class Level : Component
     private const string NoRoomMessage = "Not Enough Space!";
     private const string ColourMessage = "Colours Must Match!";
 
+    // A wait says only how long, so the one for the pause between dealt soldiers is made once.
+    private static readonly Wait SpawnWait = Wait.Seconds(SpawnInterval);
+
     static Level() => WorldStatics.Register(static () => current = null);
 
     public Level() => _dealRegenerations = [new DealRegeneration(this), new DealRegeneration(this)];
@@ -147,6 +150,7 @@ public sealed class Level : Component
 
         StartOwnRoutine(tutorialTrays.Length > 0 ? SpawnSoldiers_ForTutorial() : SpawnSoldiers_ForStart());
         ResetDeal();
+        PrepareDealRegenerations();
         dealGenerateCoroutine = StartDealGenerate();
     }
 
@@ -193,6 +197,15 @@ public sealed class Level : Component
             trays.Add(tray);
             tray.Init(row);
         }
+
+        // Room for a full board and as many again on their way to battle, so dealing does not grow the list mid-play.
+        var places = 0;
+        foreach (var tray in trays)
+        {
+            places += tray.soldierPositions.Count;
+        }
+
+        soldiersAll.EnsureCapacity(2 * places);
     }
 
     /// <summary>Drops the tuning record's number of random soldiers into random trays with room, one every 0.05 seconds.</summary>
@@ -211,7 +224,7 @@ public sealed class Level : Component
 
             var tray = PickTrayWithRoom();
             soldiersAll.Add(tray.SpawnNewSoldier(World.Random.Range(0, soldierTypeCount)));
-            yield return Wait.Seconds(SpawnInterval);
+            yield return SpawnWait;
         }
 
         Hud?.SwitchAttackButton(AnyTrayCompleted());
@@ -242,7 +255,7 @@ public sealed class Level : Component
                 }
             }
 
-            yield return Wait.Seconds(SpawnInterval);
+            yield return SpawnWait;
         }
 
         Hud?.SwitchAttackButton(AnyTrayCompleted());
@@ -467,7 +480,7 @@ public sealed class Level : Component
 
             var tray = PickTrayWithRoom();
             soldiersAll.Add(tray.SpawnNewSoldier(World.Random.Range(0, soldierTypeCount)));
-            yield return Wait.Seconds(SpawnInterval);
+            yield return SpawnWait;
         }
     }
 
@@ -475,6 +488,14 @@ public sealed class Level : Component
     {
         // Not clamped: a level may start above the maximum, and the first change brings it back.
         dealAmount = startDealCount;
+
+        // Every charge the button can show, written now: a charge coming back mid-play then builds no text.
+        var maximum = Game.properties.maxDealAmount;
+        for (var i = 0; i <= maximum; i++)
+        {
+            _ = NumberText.Fraction(i, maximum);
+        }
+
         ChangeDealGenerateText();
     }
 
@@ -513,6 +534,19 @@ public sealed class Level : Component
 
         period.Handle = StartRoutine(period, period.Handle);
         return period.Handle;
+    }
+
+    /// <summary>
+    /// Both periods' routine handles and bar tweens, made as the level starts: the second period first runs ten seconds
+    /// in, and would otherwise make its own then.
+    /// </summary>
+    private void PrepareDealRegenerations()
+    {
+        foreach (var period in _dealRegenerations)
+        {
+            period.Handle ??= ReserveRoutine();
+            period.FillTween ??= World.Tweens.SpareFloat();
+        }
     }
 
     /// <summary>
@@ -632,9 +666,16 @@ public sealed class Level : Component
     /// <summary>The schedule: wave i comes at the latest after the times of waves 0 to i, or sooner when all before it are cleared.</summary>
     public IEnumerator HandleWaveSpawningByTime()
     {
+        // Made as the schedule starts, with the level, rather than in the frame each wave comes.
+        var waits = new Wait[levelWaves.Count];
+        for (var i = 0; i < waits.Length; i++)
+        {
+            waits[i] = Wait.Seconds(Math.Max(0f, levelWaves[i].time));
+        }
+
         for (var i = 0; i < levelWaves.Count; i++)
         {
-            yield return Wait.Seconds(Math.Max(0f, levelWaves[i].time));
+            yield return i < waits.Length ? waits[i] : Wait.Seconds(Math.Max(0f, levelWaves[i].time));
             if (currentWaveIndex < i)
             {
                 SpawnNextWave(false);

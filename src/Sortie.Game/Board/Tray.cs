@@ -63,6 +63,8 @@ public sealed class Tray : Component
             }
         }
 
+        // A full tray's worth of room from the start, so the first soldiers dealt in do not grow the list.
+        soldiers.EnsureCapacity(soldierPositions.Count);
         ClearSoldiers();
     }
 

@@ -21,6 +21,9 @@ public static class WaveBuilder
     // enemies from the same spares.
     private static readonly ConditionalWeakTable<WaveDefinition, Templates> Made = new();
 
+    // The same, found from the wave's template, for a level that reserves its enemies ahead.
+    private static readonly ConditionalWeakTable<Template, Templates> ByWave = new();
+
     // The trail material every enemy is built with; each takes a copy tinted in its own colour (see Enemy.SetTrail).
     private static readonly Material TrailMaterial = new("EnemyTrail", new Color(1f, 1f, 1f, 0.5f));
 
@@ -41,7 +44,19 @@ public static class WaveBuilder
         return root;
     }
 
-    private static Templates TemplatesOf(WaveDefinition wave) => Made.GetValue(wave, static w => new Templates(w));
+    /// <summary>The template of each enemy a wave template brings, in order; none for a template not made here.</summary>
+    public static IReadOnlyList<Template> EnemiesOf(Template wave)
+    {
+        ArgumentNullException.ThrowIfNull(wave);
+        return ByWave.TryGetValue(wave, out var templates) ? templates.Enemies : [];
+    }
+
+    private static Templates TemplatesOf(WaveDefinition wave) => Made.GetValue(wave, static w =>
+    {
+        var templates = new Templates(w);
+        ByWave.AddOrUpdate(templates.Wave, templates);
+        return templates;
+    });
 
     private static void AddEnemies(World world, WaveDefinition wave, SceneObject root)
     {

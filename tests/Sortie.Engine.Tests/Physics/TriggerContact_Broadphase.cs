@@ -101,6 +101,96 @@ public class TriggerContact_Broadphase
         }
     }
 
+    [Fact]
+    public void Keeps_up_with_colliders_that_move_resize_leave_and_change_layer_between_steps()
+    {
+        // Most of the crowd stands still from one step to the next, so its contacts carry on for many steps while the
+        // rest come and go around them.
+        World.Physics.ContinuousContacts = false;
+        World.Physics.IgnoreLayerCollision(1, 1);
+        World.Physics.IgnoreLayerCollision(2, 3);
+        var items = new List<Item>();
+        for (var i = 0; i < 240; i++)
+        {
+            items.Add(Make($"c{i}", isBox: i % 3 == 0, trigger: i % 2 == 0, size: 0.3f + (0.7f * _random.NextSingle())));
+            items[i].Obj.Layer = 1 + _random.Next(3);
+            items[i].Obj.Transform.Position = new Vector3(Coordinate(3.5f), Coordinate(1f), Coordinate(3.5f));
+        }
+
+        var before = new HashSet<(int, int)>();
+        var most = 0;
+        for (var round = 0; round < 60; round++)
+        {
+            var renewed = new HashSet<int>();
+            for (var i = 0; i < items.Count; i++)
+            {
+                var collider = items[i].Obj.GetComponent<Collider>()!;
+                if (!collider.Enabled)
+                {
+                    collider.Enabled = true;
+                    continue;
+                }
+
+                switch (_random.Next(12))
+                {
+                    case < 3:
+                        items[i].Obj.Transform.Position = new Vector3(Coordinate(3.5f), Coordinate(1f), Coordinate(3.5f));
+                        break;
+                    case 3:
+                        items[i] = Resize(items[i], 0.3f + (0.7f * _random.NextSingle()));
+                        break;
+                    case 4:
+                        items[i].Obj.Layer = 1 + _random.Next(3);
+                        break;
+                    case 5:
+                        collider.Enabled = false;
+                        break;
+                    case 6:
+                        // Back at once, as a new registration: its contacts are raised again.
+                        collider.Enabled = false;
+                        collider.Enabled = true;
+                        renewed.Add(i);
+                        break;
+                }
+            }
+
+            _journal.Clear();
+            _host.Step();
+
+            var now = Reference(items, World.Physics);
+            var expected = new HashSet<string>();
+            foreach (var (a, b) in now)
+            {
+                if (!before.Contains((a, b)) || renewed.Contains(a) || renewed.Contains(b))
+                {
+                    expected.Add($"{items[a].Obj.Name}>{items[b].Obj.Name}");
+                    expected.Add($"{items[b].Obj.Name}>{items[a].Obj.Name}");
+                }
+            }
+
+            Assert.Equal(expected, new HashSet<string>(_journal));
+            Assert.Equal(expected.Count, _journal.Count);
+            Assert.Equal(now.Count, World.Physics.ContactCount);
+            most = Math.Max(most, now.Count);
+            before = now;
+        }
+
+        Assert.True(most > 1000, $"at most {most} contacts at once; the test needs a crowd");
+    }
+
+    private static Item Resize(Item item, float size)
+    {
+        if (item.IsBox)
+        {
+            var half = new Vector3(size, size * 0.5f, size * 1.5f);
+            item.Obj.GetComponent<BoxCollider>()!.Size = half * 2f;
+            return item with { Half = half };
+        }
+
+        item.Obj.GetComponent<SphereCollider>()!.Radius = size;
+        return item with { Radius = size };
+    }
+
     private float Coordinate(float half) => ((_random.NextSingle() * 2f) - 1f) * half;
 
     private Item Make(string name, bool isBox, bool trigger, float size, bool flat = false)
@@ -129,7 +219,7 @@ public class TriggerContact_Broadphase
         {
             for (var j = i + 1; j < items.Count; j++)
             {
-                if ((items[i].IsTrigger || items[j].IsTrigger) && Touch(items[i], items[j])
+                if ((items[i].IsTrigger || items[j].IsTrigger) && TakesPart(items[i]) && TakesPart(items[j]) && Touch(items[i], items[j])
                     && !physics.GetIgnoreLayerCollision(items[i].Obj.Layer, items[j].Obj.Layer))
                 {
                     pairs.Add((i, j));
@@ -139,6 +229,8 @@ public class TriggerContact_Broadphase
 
         return pairs;
     }
+
+    private static bool TakesPart(Item item) => item.Obj.GetComponent<Collider>()!.Enabled;
 
     private static bool Touch(Item a, Item b)
     {

@@ -5,7 +5,10 @@ using Sortie.Engine.UI;
 
 namespace Sortie.Engine.Tests.UI;
 
-/// <summary>A world-space canvas keeps the list of its graphics between frames: whatever changes its tree shows at once.</summary>
+/// <summary>
+/// A world-space canvas keeps the list of its graphics between frames: whatever changes its tree shows at once, and
+/// only there (another enemy's bar, which keeps its own list, shows as it was, and its own changes still show).
+/// </summary>
 public class Canvas_KeptGraphics
 {
     private readonly HeadlessHost _host = new();
@@ -26,23 +29,18 @@ public class Canvas_KeptGraphics
     [InlineData("canvas hidden", "")]
     public void A_change_to_the_tree_shows_in_the_next_list(string change, string expected)
     {
-        var enemy = new SceneObject(World, "enemy");
-        var canvasObj = new SceneObject(World, "bar", enemy.Transform);
-        canvasObj.Transform.LocalScale = new Vector3(0.01f);
-        var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.RectTransform.SizeDelta = new Vector2(100f, 14f);
-        var back = UiBuilder.Stretch(World, "back", canvasObj.Transform).SceneObject.AddComponent<Image>();
-        var fill = UiBuilder.Stretch(World, "fill", canvasObj.Transform).SceneObject.AddComponent<Image>();
-        var spare = UiBuilder.Stretch(World, "spare", canvasObj.Transform);
+        var (canvas, back, fill, spare) = Bar("enemy");
+        var canvasObj = canvas.SceneObject;
+        var (other, _, otherFill, otherSpare) = Bar("other enemy");
         var outside = UiBuilder.Stretch(World, "outside", new SceneObject(World, "elsewhere").Transform);
         outside.SceneObject.AddComponent<Image>();
 
-        // Two frames drawn as they were, so the list is kept before anything changes.
+        // Two frames drawn as they were, so the lists are kept before anything changes.
         for (var i = 0; i < 2; i++)
         {
             _host.Step();
             Assert.Equal("back,fill", Names(canvas));
+            Assert.Equal("back,fill", Names(other));
         }
 
         switch (change)
@@ -87,8 +85,31 @@ public class Canvas_KeptGraphics
 
         // Read straight after the change, as a drawing in the same frame would, and again after a frame.
         Assert.Equal(expected, Names(canvas));
+        Assert.Equal("back,fill", Names(other));
         _host.Step();
         Assert.Equal(expected, Names(canvas));
+        Assert.Equal("back,fill", Names(other));
+
+        // The other bar's own changes show in its list, and leave this one's as it is.
+        otherSpare.SceneObject.AddComponent<Image>();
+        World.Destroy(otherFill);
+        _host.Step();
+        Assert.Equal("back,spare", Names(other));
+        Assert.Equal(expected, Names(canvas));
+    }
+
+    private (Canvas Canvas, Image Back, Image Fill, RectTransform Spare) Bar(string owner)
+    {
+        var enemy = new SceneObject(World, owner);
+        var canvasObj = new SceneObject(World, "bar", enemy.Transform);
+        canvasObj.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(100f, 14f);
+        var back = UiBuilder.Stretch(World, "back", canvasObj.Transform).SceneObject.AddComponent<Image>();
+        var fill = UiBuilder.Stretch(World, "fill", canvasObj.Transform).SceneObject.AddComponent<Image>();
+        var spare = UiBuilder.Stretch(World, "spare", canvasObj.Transform);
+        return (canvas, back, fill, spare);
     }
 
     private static string Names(Canvas canvas)

@@ -13,11 +13,14 @@ namespace Sortie.Game.Tests.Battle;
 /// </summary>
 public class Spare_Reserving
 {
-    [Fact]
-    public void A_battle_with_more_spares_built_ahead_plays_as_one_with_fewer()
+    /// <summary>With <paramref name="waves"/>, the level's own schedule brings two more waves while the first still fights.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_battle_with_more_spares_built_ahead_plays_as_one_with_fewer(bool waves)
     {
-        var (plain, _) = Play(reserve: false);
-        var (reserved, renewed) = Play(reserve: true);
+        var (plain, _) = Play(reserve: false, waves);
+        var (reserved, renewed) = Play(reserve: true, waves);
 
         Assert.True(renewed > 0, "No spare came back in the battle.");
         Assert.Equal(plain.Count, reserved.Count);
@@ -42,10 +45,38 @@ public class Spare_Reserving
         Assert.Equal(roots, f.World.Roots.Count);
     }
 
-    /// <summary>Soldiers sent at melee and ranged enemies that strike and shoot back: every kind of burst, shots and their hits.</summary>
-    private static (List<string> Frames, int Renewed) Play(bool reserve)
+    [Fact]
+    public void A_level_starts_with_a_spare_for_every_enemy_of_its_waves_still_to_come()
     {
-        var f = new BattleFixture();
+        var f = new BattleFixture(ScheduledLevel(), ScheduledWaves());
+        var later = WaveBuilder.EnemiesOf(f.Level.levelWaves[1].wavePrefab!);
+        Assert.Equal(3, later.Count);
+
+        // The first wave is in already; the two after it and the idle one are waiting as spares.
+        Assert.Equal(3 + 2 + 1, f.World.Reserve(later[0], 0));
+        f.StepUntil(() => f.Level.currentWaveIndex == 2, 5, "the third wave");
+        Assert.Equal(1, f.World.Reserve(later[0], 0));
+        Assert.Equal(2, f.Level.levelWaves[2].wave!.enemies.Count);
+    }
+
+    private static LevelDefinition ScheduledLevel() => BattleFixture.Define([(0f, "W_Front"), (1f, "W_Second"), (1f, "W_Third"), (1000f, BattleFixture.IdleWave)]);
+
+    private static WaveDefinition[] ScheduledWaves() =>
+    [
+        BattleFixture.Wave("W_Front", BattleFixture.Melee(-2f, 0f, colour: 1, health: 3, speed: 1f), BattleFixture.Ranged(2f, 0f, colour: 1, reach: 12f, shootRate: 0.5f)),
+        BattleFixture.Wave("W_Second", BattleFixture.Melee(-1f, 0f, colour: 1, speed: 1f), BattleFixture.Melee(0f, 2f, colour: 2, speed: 1f), BattleFixture.Ranged(1f, 0f, colour: 1, reach: 12f)),
+        BattleFixture.Wave("W_Third", BattleFixture.Melee(0f, 0f, colour: 1, speed: 1f), BattleFixture.Ranged(3f, 0f, colour: 2, reach: 12f)),
+    ];
+
+    /// <summary>Soldiers sent at melee and ranged enemies that strike and shoot back: every kind of burst, shots and their hits.</summary>
+    private static (List<string> Frames, int Renewed) Play(bool reserve, bool waves)
+    {
+        var f = waves ? new BattleFixture(ScheduledLevel(), ScheduledWaves()) : new BattleFixture();
+        if (reserve && waves)
+        {
+            Assert.True(f.World.Reserve(WaveBuilder.EnemiesOf(f.Level.levelWaves[2].wavePrefab!)[0], 40) >= 40);
+        }
+
         if (reserve)
         {
             foreach (var name in new[] { BuiltInTemplates.SoldierExplosion, BuiltInTemplates.EnemyExplosion, BuiltInTemplates.BulletHit, BuiltInTemplates.Bullet, BuiltInTemplates.Soldier })
