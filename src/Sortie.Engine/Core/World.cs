@@ -1028,9 +1028,11 @@ public sealed class World
         {
             // Fetched ahead in two stages, as the navigation pass does: the component, then its transform. An enemy's
             // flags lie past its third cache line, a soldier's state often in its third, a transform's end in its fourth.
-            if (i + 8 < count)
+            // The second stage reads the component itself, so it comes well after the first: many entries here are
+            // skipped or do little (an animator's clock), and four apart the component was often still on its way.
+            if (i + 16 < count)
             {
-                Prefetch.Object(_updatables[i + 8], 4);
+                Prefetch.Object(_updatables[i + 16], 4);
             }
 
             if (i + 4 < count)
