@@ -16,6 +16,9 @@ namespace Sortie.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class CrowdImpostors : IDisposable
 {
+    /// <summary>Set (to anything), the pictures go in one pass wherever they could go in two: the two must draw the same picture.</summary>
+    public const string OnePassVariable = "SORTIE_CROWD_ONE_PASS";
+
     /// <summary>Pixels a unit of a figure's size may cover at most to be drawn as a picture: past this the picture's texels show.</summary>
     public const float MaxPixelsPerUnit = 48f;
 
@@ -48,6 +51,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         flat out vec4 fragEye;
         out vec2 fragClip;
         flat out vec2 fragAlong;
+        flat out float fragStencil;
         void main()
         {
             mat4 m = instanceTransform;
@@ -77,20 +81,36 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             vec4 along = mvp * vec4(dir * m[1].w, 0.0);
             fragClip = gl_Position.zw;
             fragAlong = along.zw;
+            fragStencil = vertexPosition.z;
         }
         """;
 
-    // The scene's light and rim, with the colour and normal read from the picture: the lit shader's, but for the
-    // fog and the line to the eye taken once a figure, and the normal as the picture kept it.
-    private const string ImpostorFragment = """
-        #version 330
+    // What every pass over the pictures reads.
+    private const string PictureInputs = """
         in vec2 fragTexCoord;
         flat in vec3 fragTint;
         flat in vec2 fragTurn;
         flat in vec4 fragEye;
         in vec2 fragClip;
         flat in vec2 fragAlong;
+        flat in float fragStencil;
         uniform sampler2D texture0;
+
+        """;
+
+    // The picture keeps how far each texel's surface lies before or behind the quad, so figures that overlap cover each
+    // other as they would themselves. One text for both passes that write depth, so both reckon the very same depths.
+    private const string TexelDepth = """
+            vec4 albedo = texture(texture0, fragTexCoord);
+            if (albedo.a < 0.004) discard;
+            vec2 clip = fragClip + fragAlong * ((albedo.a - 0.0078) / 0.9922 * 2.0 - 1.0);
+            gl_FragDepth = clip.x / clip.y * 0.5 + 0.5;
+
+        """;
+
+    // The scene's light and rim, with the colour and normal read from the picture: the lit shader's, but for the
+    // fog and the line to the eye taken once a figure, and the normal as the picture kept it.
+    private const string LightUniforms = """
         uniform sampler2D texture2;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -101,12 +121,10 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord);
-            if (albedo.a < 0.004) discard;
-            // The picture keeps how far each texel's surface lies before or behind the quad, so figures that overlap
-            // cover each other as they would themselves.
-            vec2 clip = fragClip + fragAlong * ((albedo.a - 0.0078) / 0.9922 * 2.0 - 1.0);
-            gl_FragDepth = clip.x / clip.y * 0.5 + 0.5;
+
+        """;
+
+    private const string Lighting = """
             vec4 kept = texture(texture2, fragTexCoord);
             vec3 own = kept.xyz * 2.0 - 1.0;
             vec3 n = vec3(fragTurn.x * own.x + fragTurn.y * own.z, own.y, fragTurn.x * own.z - fragTurn.y * own.x);
@@ -118,7 +136,20 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             vec3 lit = base * (ambient + lightColor * wrap) + vec3(0.22) * rim;
             finalColor = vec4(mix(lit, fogColor, fragEye.w), 1.0);
         }
+
         """;
+
+    // The pictures in one pass: each texel's depth and light together.
+    private const string ImpostorFragment = "#version 330\n" + PictureInputs + LightUniforms + TexelDepth + Lighting;
+
+    // The first of two passes: only the depth, and in the stencil the number of the figure's group where it is in front.
+    private const string DepthFragment = "#version 330\n#extension GL_ARB_shader_stencil_export : require\n" + PictureInputs
+        + "void main()\n{\n" + TexelDepth + "    gl_FragStencilRefARB = int(fragStencil);\n}\n";
+
+    // The second: the light, only where the stencil says the figure is in front, which a software renderer tests before
+    // it runs a shader that neither sets the depth nor discards.
+    private const string FrontFragment = "#version 330\n" + PictureInputs + LightUniforms
+        + "    vec4 albedo = texture(texture0, fragTexCoord);\n" + Lighting;
 
     private const string BakeVertex = """
         #version 330
@@ -167,11 +198,41 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     // The texture unit of the normals' picture, as raylib binds a material's normal map.
     private const int NormalSlot = 2;
 
+    // The stencil's numbers, of which 0 is no figure's; and the height in pixels of the rows of the screen that the
+    // figures' overlaps are looked for in.
+    private const int Groups = 256;
+    private const int GroupRow = 16;
+
+    private const uint GlStencilTest = 0x0B90;
+    private const uint GlStencilBufferBit = 0x400;
+    private const uint GlAlways = 0x0207;
+    private const uint GlEqual = 0x0202;
+    private const uint GlKeep = 0x1E00;
+    private const uint GlReplace = 0x1E01;
+    private const uint GlZero = 0;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlStencil = 0x1802;
+    private const uint GlStencilSize = 0x2217;
+    private const uint GlStencilBits = 0x0D57;
+
+    private static readonly delegate* unmanaged<uint, void> Enable = (delegate* unmanaged<uint, void>)GlFunctions.Find("glEnable");
+    private static readonly delegate* unmanaged<uint, void> Disable = (delegate* unmanaged<uint, void>)GlFunctions.Find("glDisable");
+    private static readonly delegate* unmanaged<uint, int, uint, void> StencilFunc = (delegate* unmanaged<uint, int, uint, void>)GlFunctions.Find("glStencilFunc");
+    private static readonly delegate* unmanaged<uint, uint, uint, void> StencilOp = (delegate* unmanaged<uint, uint, uint, void>)GlFunctions.Find("glStencilOp");
+    private static readonly delegate* unmanaged<uint, void> StencilMask = (delegate* unmanaged<uint, void>)GlFunctions.Find("glStencilMask");
+    private static readonly delegate* unmanaged<uint, void> ClearBuffer = (delegate* unmanaged<uint, void>)GlFunctions.Find("glClear");
+    private static readonly delegate* unmanaged<uint, int*, void> GetIntegerv = (delegate* unmanaged<uint, int*, void>)GlFunctions.Find("glGetIntegerv");
+    private static readonly delegate* unmanaged<uint> GetError = (delegate* unmanaged<uint>)GlFunctions.Find("glGetError");
+    private static readonly delegate* unmanaged<uint, uint, uint, int*, void> AttachmentParameter =
+        (delegate* unmanaged<uint, uint, uint, int*, void>)GlFunctions.Proc("glGetFramebufferAttachmentParameteriv");
+
     private readonly ModelLibrary _models;
     private readonly Dictionary<Model, Figure> _figures = [];
     private readonly List<(Figure Figure, int Side, int Slot)> _pending = [];
     private readonly InstanceList _instances = new();
     private Shader _shader;
+    private Shader _depthShader;
+    private Shader _frontShader;
     private Shader _bakeColour;
     private Shader _bakeNormal;
     private Material _colourMaterial;
@@ -184,11 +245,25 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     private uint _ebo;
     private int _bufferBytes;
     private int _mvp;
+    private int _depthMvp;
+    private int _frontMvp;
+    private bool _onePass;
+    private (int Width, int Height) _stencilCleared;
+    private byte[] _groups = [];
+    private int[] _order = [];
+    private Int4[] _bounds = [];
+    private int[] _byLeft = [];
+    private int[] _byLeftFigure = [];
+    private int[] _reach = [];
+    private readonly int[] _groupSizes = new int[256];
+    private int _groupsUsed;
     private int _figure;
     private int _slots;
     private bool _ready;
     private bool _failed;
     private SceneLight _light;
+    private SceneLight _depthLight;
+    private SceneLight _frontLight;
 
     public CrowdImpostors(ModelLibrary models) => _models = models;
 
@@ -319,6 +394,14 @@ internal sealed unsafe class CrowdImpostors : IDisposable
     /// quad: a software renderer runs its whole vertex pipeline once per instance, which for four corners was a microsecond
     /// a figure on the window's thread.
     /// </summary>
+    /// <remarks>
+    /// A shader that sets the depth itself is tested only after it has run, so in one pass a software renderer lights
+    /// every texel of every picture, most of them hidden behind the figures in front. So the pictures go twice where the
+    /// stencil can be set from a shader: first only their depth, each texel in front leaving in the stencil the number of
+    /// its figure's group; then lit, a group at a time, only where the stencil holds that group's number, which is tested
+    /// before the shader runs. No two figures of a group overlap on the screen, so each pixel is lit by the one figure
+    /// the depth pass left in front there, as one pass would have drawn it; and each lit pixel clears its stencil again.
+    /// </remarks>
     public void Draw(Vector3 eye, Vector3 fogColor, Vector2 fogRange)
     {
         var count = _instances.Count;
@@ -327,36 +410,38 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             return;
         }
 
-        _light.Set(eye, fogColor, fogRange);
-        if (_corners.Length < count * 4)
+        // The matrix raylib's own mesh drawing would send, made by raylib's own arithmetic.
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        var twoPasses = !_onePass && Rlgl.GetActiveFramebuffer() == 0 && Group(count, eye, mvp);
+        var quads = twoPasses ? count * 2 : count;
+        if (_corners.Length < quads * 4)
         {
-            Array.Resize(ref _corners, Math.Max(count * 4, _corners.Length * 2));
+            Array.Resize(ref _corners, Math.Max(quads * 4, _corners.Length * 2));
         }
 
         var figures = _instances.Items;
         for (var i = 0; i < count; i++)
         {
-            ref readonly var figure = ref figures[i];
-            var at = i * 4;
-            _corners[at] = new Corner(new Vector3(-0.5f, -0.5f, 0f), figure);
-            _corners[at + 1] = new Corner(new Vector3(0.5f, -0.5f, 0f), figure);
-            _corners[at + 2] = new Corner(new Vector3(0.5f, 0.5f, 0f), figure);
-            _corners[at + 3] = new Corner(new Vector3(-0.5f, 0.5f, 0f), figure);
+            Corners(i * 4, figures[i], twoPasses ? _groups[i] : 0);
+        }
+
+        if (twoPasses)
+        {
+            // The lit pass takes the figures a group after another.
+            for (var i = 0; i < count; i++)
+            {
+                Corners((count + _order[i]) * 4, figures[i], _groups[i]);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_shader.Id);
-
-        // The matrix raylib's own mesh drawing would send, made by raylib's own arithmetic.
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_mvp, mvp);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_colour.Texture.Id);
         Rlgl.ActiveTextureSlot(NormalSlot);
         Rlgl.EnableTexture(_normal.Texture.Id);
         Rlgl.EnableVertexArray(_vao);
-        var bytes = count * 4 * sizeof(Corner);
+        var bytes = quads * 4 * sizeof(Corner);
         if (bytes > _bufferBytes)
         {
             Rlgl.UnloadVertexBuffer(_vbo);
@@ -371,12 +456,16 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         }
 
         Rlgl.EnableVertexBufferElement(_ebo);
-
-        // The corners are numbered in 16 bits, so the quads go in runs of as many as that reaches.
-        for (var first = 0; first < count; first += QuadsARun)
+        if (twoPasses)
         {
-            Point(first);
-            Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsARun, count - first) * 6, null);
+            DrawTwoPasses(count, eye, fogColor, fogRange, mvp);
+        }
+        else
+        {
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.SetUniformMatrix(_mvp, mvp);
+            _light.Set(eye, fogColor, fogRange);
+            DrawQuads(0, count);
         }
 
         Rlgl.DisableVertexArray();
@@ -398,6 +487,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         }
 
         _shader = Raylib.LoadShaderFromMemory(ImpostorVertex, ImpostorFragment);
+        LoadTwoPasses();
         _bakeColour = Raylib.LoadShaderFromMemory(BakeVertex, BakeColourFragment);
         _bakeNormal = Raylib.LoadShaderFromMemory(BakeVertex, BakeNormalFragment);
         _colour = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
@@ -444,6 +534,71 @@ internal sealed unsafe class CrowdImpostors : IDisposable
 
     public void Dispose() => Release();
 
+    /// <summary>Whether the window has a stencil of 8 bits, a group's number each.</summary>
+    private static bool HasStencil()
+    {
+        if (GetIntegerv == null || GetError == null)
+        {
+            return false;
+        }
+
+        // A core profile asks the window's frame buffer, which an older one may not answer: either will do.
+        var bits = 0;
+        GetIntegerv(GlStencilBits, &bits);
+        if (bits == 0 && AttachmentParameter != null)
+        {
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            AttachmentParameter(GlDrawFramebuffer, GlStencil, GlStencilSize, &bits);
+        }
+
+        // Whatever was asked in a way this GL does not take leaves an error the next check must not find.
+        for (var i = 0; i < 16 && GetError() != 0; i++)
+        {
+        }
+
+        return bits >= 8;
+    }
+
+    /// <summary>
+    /// The shaders of the two passes, where this GL sets the stencil from a shader, there is a stencil, and the window is
+    /// not multisampled (a pixel's samples would each keep a group); the pictures go in one pass otherwise.
+    /// </summary>
+    private void LoadTwoPasses()
+    {
+        _onePass = Environment.GetEnvironmentVariable(OnePassVariable) is { Length: > 0 }
+            || Enable == null || Disable == null || StencilFunc == null || StencilOp == null || StencilMask == null || ClearBuffer == null
+            || Raylib.IsWindowState(ConfigFlags.Msaa4xHint) || Rlgl.GetFramebufferWidth() <= 0 || !HasStencil();
+        if (_onePass)
+        {
+            return;
+        }
+
+        _depthShader = Raylib.LoadShaderFromMemory(ImpostorVertex, DepthFragment);
+        _frontShader = Raylib.LoadShaderFromMemory(ImpostorVertex, FrontFragment);
+        var fallback = Rlgl.GetShaderIdDefault();
+        if (!Raylib.IsShaderValid(_depthShader) || !Raylib.IsShaderValid(_frontShader) || _depthShader.Id == fallback || _frontShader.Id == fallback)
+        {
+            _onePass = true;
+            return;
+        }
+
+        var atlas = new Vector3(Columns, Cell / (float)AtlasWidth, Cell / (float)AtlasHeight);
+        var white = Vector4.One;
+        var normalSlot = NormalSlot;
+        foreach (var shader in (ReadOnlySpan<Shader>)[_depthShader, _frontShader])
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "atlas"), &atlas, ShaderUniformDataType.Vec3);
+        }
+
+        Raylib.SetShaderValue(_frontShader, Raylib.GetShaderLocation(_frontShader, "colDiffuse"), &white, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_frontShader, Raylib.GetShaderLocation(_frontShader, "texture2"), &normalSlot, ShaderUniformDataType.Int);
+        _depthLight = new SceneLight(_depthShader);
+        _frontLight = new SceneLight(_frontShader);
+        _depthMvp = Raylib.GetShaderLocation(_depthShader, "mvp");
+        _frontMvp = Raylib.GetShaderLocation(_frontShader, "mvp");
+    }
+
     /// <summary>The vertex array the quads are drawn from, and the corners' numbers for the longest run of quads, two triangles each.</summary>
     private void LoadQuads()
     {
@@ -482,6 +637,221 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         {
             Rlgl.SetVertexAttribute((uint)(_figure + column), 4, GlFloat, false, sizeof(Corner), start + sizeof(Vector3) + (column * sizeof(Vector4)));
         }
+    }
+
+    /// <summary>The four corners of a figure's quad from <paramref name="at"/> on, with the number of its group (the corners' unused depth).</summary>
+    private void Corners(int at, in Matrix4x4 figure, int group)
+    {
+        _corners[at] = new Corner(new Vector3(-0.5f, -0.5f, group), figure);
+        _corners[at + 1] = new Corner(new Vector3(0.5f, -0.5f, group), figure);
+        _corners[at + 2] = new Corner(new Vector3(0.5f, 0.5f, group), figure);
+        _corners[at + 3] = new Corner(new Vector3(-0.5f, 0.5f, group), figure);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> quads from the <paramref name="first"/>; the corners are numbered in 16 bits, so
+    /// they go in runs of as many as that reaches.
+    /// </summary>
+    private void DrawQuads(int first, int count)
+    {
+        for (var run = 0; run < count; run += QuadsARun)
+        {
+            Point(first + run);
+            Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsARun, count - run) * 6, null);
+        }
+    }
+
+    /// <summary>The depth pass over the figures in their own order, then the lit pass a group at a time (the second half of the corners).</summary>
+    private void DrawTwoPasses(int count, Vector3 eye, Vector3 fogColor, Vector2 fogRange, in Matrix4x4 mvp)
+    {
+        var size = (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        if (size != _stencilCleared)
+        {
+            // A new window's stencil is clear only by luck; from then on the lit pass leaves it so.
+            StencilMask(0xFF);
+            ClearBuffer(GlStencilBufferBit);
+            _stencilCleared = size;
+        }
+
+        // The depth test is the one pass's (less or equal, a later figure winning a tie), so the stencil ends up
+        // holding the group of the figure whose colour the one pass would have left. The quads face the eye as the
+        // lit pass's do, so this pass is told where the eye is too.
+        Enable(GlStencilTest);
+        StencilMask(0xFF);
+        Rlgl.EnableShader(_depthShader.Id);
+        Rlgl.SetUniformMatrix(_depthMvp, mvp);
+        _depthLight.Set(eye, fogColor, fogRange);
+        StencilFunc(GlAlways, 0, 0xFF);
+        StencilOp(GlKeep, GlKeep, GlReplace);
+        Rlgl.ColorMask(false, false, false, false);
+        DrawQuads(0, count);
+        Rlgl.ColorMask(true, true, true, true);
+
+        Rlgl.EnableShader(_frontShader.Id);
+        Rlgl.SetUniformMatrix(_frontMvp, mvp);
+        _frontLight.Set(eye, fogColor, fogRange);
+        // The depth is settled: only the stencil picks the pixels now, and each one lit is cleared for the next frame.
+        Rlgl.DisableDepthTest();
+        StencilOp(GlKeep, GlKeep, GlZero);
+        var first = count;
+        for (var group = 1; group <= _groupsUsed; group++)
+        {
+            var figures = _groupSizes[group];
+            if (figures > 0)
+            {
+                StencilFunc(GlEqual, group, 0xFF);
+                DrawQuads(first, figures);
+                first += figures;
+            }
+        }
+
+        Rlgl.EnableDepthTest();
+        Disable(GlStencilTest);
+    }
+
+    /// <summary>
+    /// Puts every figure in a group (1 to 255) no other figure of which overlaps it on the screen, and orders them by group
+    /// for the lit pass: false where that would take more groups than there are, and the pictures go in one pass. The
+    /// figures are taken from left to right, each into the lowest group that, in every row of the screen the figure
+    /// covers, no figure taken before still reaches across to where this one begins.
+    /// </summary>
+    private bool Group(int count, Vector3 eye, in Matrix4x4 mvp)
+    {
+        var width = Rlgl.GetFramebufferWidth();
+        var height = Rlgl.GetFramebufferHeight();
+        if (width <= 0 || height <= 0)
+        {
+            return false;
+        }
+
+        if (_groups.Length < count)
+        {
+            var size = Math.Max(count, _groups.Length * 2);
+            Array.Resize(ref _groups, size);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _byLeft, size);
+            Array.Resize(ref _byLeftFigure, size);
+        }
+
+        var rows = (height + GroupRow - 1) / GroupRow;
+        if (_reach.Length < rows * Groups)
+        {
+            _reach = new int[rows * Groups];
+        }
+
+        _reach.AsSpan(0, rows * Groups).Fill(-1);
+        _groupSizes.AsSpan().Clear();
+        var figures = _instances.Items;
+        var clip = Matrix4x4.Transpose(mvp);
+        for (var i = 0; i < count; i++)
+        {
+            var box = _bounds[i] = ScreenBox(figures[i], eye, clip, width, height);
+            _byLeft[i] = box.Y <= box.W && box.X <= box.Z ? box.X : int.MaxValue;
+            _byLeftFigure[i] = i;
+        }
+
+        Array.Sort(_byLeft, _byLeftFigure, 0, count);
+        for (var k = 0; k < count; k++)
+        {
+            var i = _byLeftFigure[k];
+            if (_byLeft[k] == int.MaxValue)
+            {
+                // Off the screen: it covers no pixel, and any group will do.
+                _groups[i] = 1;
+                _groupSizes[1]++;
+                continue;
+            }
+
+            ref readonly var box = ref _bounds[i];
+            var top = box.Y / GroupRow;
+            var bottom = box.W / GroupRow;
+            var group = 1;
+            for (; group < Groups; group++)
+            {
+                var free = true;
+                for (var row = top; row <= bottom && free; row++)
+                {
+                    free = _reach[(row * Groups) + group] < box.X;
+                }
+
+                if (free)
+                {
+                    break;
+                }
+            }
+
+            if (group == Groups)
+            {
+                return false;
+            }
+
+            for (var row = top; row <= bottom; row++)
+            {
+                _reach[(row * Groups) + group] = box.Z;
+            }
+
+            _groups[i] = (byte)group;
+            _groupSizes[group]++;
+        }
+
+        _groupsUsed = 0;
+        Span<int> start = stackalloc int[256];
+        for (var group = 1; group < 256; group++)
+        {
+            start[group] = start[group - 1] + _groupSizes[group - 1];
+            if (_groupSizes[group] > 0)
+            {
+                _groupsUsed = group;
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _order[i] = start[_groups[i]]++;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The pixels (lowest and highest column and row, a pixel to spare) a figure's quad can cover, as the vertex shader
+    /// places its corners; all of the screen where a corner is behind the eye. None (lowest past highest) off the screen.
+    /// </summary>
+    private static Int4 ScreenBox(in Matrix4x4 m, Vector3 eye, in Matrix4x4 clip, int width, int height)
+    {
+        var center = new Vector3(m.M11, m.M12, m.M13);
+        var dir = Vector3.Normalize(center - eye);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+        var up = Vector3.Cross(dir, right);
+        var low = new Vector2(float.PositiveInfinity);
+        var high = new Vector2(float.NegativeInfinity);
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var q = new Vector2(corner is 0 or 3 ? m.M41 : m.M43, corner < 2 ? m.M42 : m.M44);
+            var p = new Vector2((m.M21 * q.X) + (m.M22 * q.Y) + m.M23, (m.M31 * q.X) + (m.M32 * q.Y) + m.M33);
+            var at = Vector4.Transform(new Vector4(center + (right * p.X) + (up * p.Y), 1f), clip);
+            if (!(at.W > 1e-4f))
+            {
+                return new Int4(0, 0, width - 1, height - 1);
+            }
+
+            var pixel = new Vector2(((at.X / at.W) + 1f) * 0.5f * width, ((at.Y / at.W) + 1f) * 0.5f * height);
+            low = Vector2.Min(low, pixel);
+            high = Vector2.Max(high, pixel);
+        }
+
+        if (!(low.X <= high.X && low.Y <= high.Y))
+        {
+            return new Int4(0, 0, width - 1, height - 1);
+        }
+
+        const float spare = 2f;
+        return new Int4(
+            (int)MathF.Max(0f, MathF.Floor(low.X - spare)),
+            (int)MathF.Max(0f, MathF.Floor(low.Y - spare)),
+            (int)MathF.Min(width - 1, MathF.Ceiling(high.X + spare)),
+            (int)MathF.Min(height - 1, MathF.Ceiling(high.Y + spare)));
     }
 
     /// <summary>
@@ -542,9 +912,9 @@ internal sealed unsafe class CrowdImpostors : IDisposable
 
     private void Release()
     {
-        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _bakeColour, _bakeNormal])
+        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _depthShader, _frontShader, _bakeColour, _bakeNormal])
         {
-            if (shader.Id != 0)
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
             {
                 Raylib.UnloadShader(shader);
             }
@@ -565,7 +935,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
             Rlgl.UnloadVertexBuffer(_ebo);
         }
 
-        _shader = _bakeColour = _bakeNormal = default;
+        _shader = _depthShader = _frontShader = _bakeColour = _bakeNormal = default;
         _colour = _normal = default;
         _vao = _vbo = _ebo = 0;
         _ready = false;
@@ -616,4 +986,7 @@ internal sealed unsafe class CrowdImpostors : IDisposable
         public readonly Vector3 At = at;
         public readonly Matrix4x4 Figure = figure;
     }
+
+    /// <summary>A figure's pixels on the screen: lowest column and row, highest column and row.</summary>
+    private readonly record struct Int4(int X, int Y, int Z, int W);
 }

@@ -37,12 +37,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<InstanceList> _scenery = [];
     private readonly SceneryCache? _sceneryCache;
     private readonly Action<List<InstanceList>, bool> _drawScenery;
-    private readonly List<ParticleEmitter> _emitters = [];
-    private readonly List<TrailRenderer> _trails = [];
-    private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = [];
-    private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = [];
+    // Room from the start for what a level shows, so its first frames grow nothing.
+    private readonly List<ParticleEmitter> _emitters = new(32);
+    private readonly List<TrailRenderer> _trails = new(32);
+    private readonly List<(Vector3 Position, float Radius, float Alpha)> _shadows = new(128);
+    private readonly List<(Vector3 Position, float Size, SpriteRegion Sprite)> _emblems = new(64);
     private readonly CrowdImpostors _impostors;
     private readonly SceneWalk _walk = new();
+    private readonly List<List<Placing>> _placedRuns = [];
     private double _time;
     private bool _kept;
     private bool _sky;
@@ -58,6 +60,8 @@ internal sealed class SceneRenderer : IDisposable
         _sceneryCache = SceneryCache.Usable ? new SceneryCache() : null;
         _impostors = new CrowdImpostors(models);
         _drawScenery = DrawScenery;
+        _walk.RunsFound = MakeRoomForRuns;
+        _walk.RunWalked = PlaceRun;
         NativeHeap.KeepFreedMemory();
     }
 
@@ -76,7 +80,7 @@ internal sealed class SceneRenderer : IDisposable
     public WorkerCrew Crew => _walk.Crew;
 
     /// <summary>Interface particle emitters met on the walk; the interface draws them over the canvases.</summary>
-    public List<UiParticleEmitter> UiEmitters { get; } = [];
+    public List<UiParticleEmitter> UiEmitters { get; } = new(8);
 
     /// <summary>Called between draw calls; the host polls input there, so a long frame has no long deaf spell.</summary>
     public Action? BetweenDraws { get; set; }
@@ -276,16 +280,22 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Adds what the walk found, in the walk's order.</summary>
-    private void Take(List<SceneWalk.Found> entries)
+    /// <summary>Adds what the walk found, in the walk's order, with what a run's workers placed (null where none did).</summary>
+    private void Take(List<SceneWalk.Found> entries, List<Placing>? placed = null)
     {
+        // A run's placings are its renderers', in order.
+        var next = 0;
         for (var i = 0; i < entries.Count; i++)
         {
             var found = entries[i];
             switch (found.Kind)
             {
+                case SceneWalk.Kind.Renderer when placed is not null && placed[next++] is { Model: not null } placing:
+                    AddRenderer(placing);
+                    break;
                 case SceneWalk.Kind.Renderer:
-                    AddRenderer((Renderer)found.Component!, found.Mesh!, found.Transform!, found.Animator, found.Outline);
+                    Place(found, onWindowThread: true, out var here);
+                    AddRenderer(here);
                     break;
                 case SceneWalk.Kind.Emitter:
                     _emitters.Add((ParticleEmitter)found.Component!);
@@ -297,19 +307,29 @@ internal sealed class SceneRenderer : IDisposable
                     UiEmitters.Add((UiParticleEmitter)found.Component!);
                     break;
                 case SceneWalk.Kind.Run:
-                    Take(_walk.RunEntries(found.Run));
+                    Take(_walk.RunEntries(found.Run), _placedRuns[found.Run]);
                     break;
             }
         }
     }
 
-    private void AddRenderer(Renderer renderer, string meshName, Transform t, Animator? animator, Outline? outline)
+    /// <summary>
+    /// Works out what drawing a renderer takes from the scene and the camera alone, reading nothing any other
+    /// renderer's placing writes: a crowd's are placed on the walk's workers, each run as soon as it is walked. False,
+    /// and nothing placed, for a tray or a wall away from the window thread: a new size of one builds its model there.
+    /// </summary>
+    private bool Place(in SceneWalk.Found found, bool onWindowThread, out Placing placing)
     {
+        placing = default;
+        var (renderer, meshName, animator, outline) = ((Renderer)found.Component!, found.Mesh!, found.Animator, found.Outline);
+        Transform t = found.Transform!;
         var scale = t.LossyScale;
-        var model = _models.Resolve(meshName, scale);
+        if (!onWindowThread && meshName is "Tray" or "Wall")
+        {
+            return false;
+        }
 
-        // A tray or wall of a new size has just added its mesh.
-        EnsureLists();
+        var model = _models.Resolve(meshName, scale);
         var world = model.SizedToObject
             ? Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position)
             : t.LocalToWorldMatrix;
@@ -341,17 +361,70 @@ internal sealed class SceneRenderer : IDisposable
         // Merged, every part takes the instance colour; the parts of their own colour have it in their vertices.
         var merged = model.Merged is not null && outlineWidth <= 0f && glow == Vector3.Zero
             && (tint ?? model.Merged[0].Color) is { W: >= 0.999f, X: <= 1f, Y: <= 1f, Z: <= 1f };
-        var parts = merged ? model.Merged! : model.Parts;
-        _figures += merged ? 1 : 0;
+        var pixelsPerUnit = 0f;
+        var handsUp = false;
         if (merged && model.Lods.Length > 0)
         {
             var depth = Vector3.Dot(t.Position - Rig.Position, Rig.Forward);
             var size = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            var pixelsPerUnit = depth > 0.1f ? size / (depth * _pixelsToWorld) : float.PositiveInfinity;
+            pixelsPerUnit = depth > 0.1f ? size / (depth * _pixelsToWorld) : float.PositiveInfinity;
 
             // In a crowd a small figure is its picture, but for one cheering with its hands up, which the picture has down.
-            var handsUp = model.Kind == ModelKind.Figure && (hand.M42 >= 0.1f || hand.M11 >= 1.01f);
-            if (_bySide && pixelsPerUnit <= CrowdImpostors.MaxPixelsPerUnit && !handsUp && _impostors.Ready()
+            handsUp = model.Kind == ModelKind.Figure && (hand.M42 >= 0.1f || hand.M11 >= 1.01f);
+        }
+
+        placing = new Placing
+        {
+            Model = model,
+            World = world,
+            Body = body,
+            Hand = hand,
+            Tint = tint,
+            Glow = glow,
+            OutlineWidth = outlineWidth,
+            OutlineColor = outlineColor,
+            Merged = merged,
+            PixelsPerUnit = pixelsPerUnit,
+            HandsUp = handsUp,
+        };
+
+        if (model.ShadowRadius > 0f && renderer.CastShadows)
+        {
+            var position = t.Position;
+            var lift = MathF.Max(0f, position.Y);
+            var radius = model.ShadowRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * (1f - (MathF.Min(lift, 2f) * 0.18f));
+            placing.Shadow = (position with { Y = ShadowHeight }, radius, 0.34f * Math.Clamp(1f - (lift / 2.5f), 0.3f, 1f));
+            placing.HasShadow = true;
+        }
+
+        if (model.EmblemAnchor is { } anchor && material?.Texture is { } texture && _atlas.TryGet(texture, out var emblem))
+        {
+            var at = Vector3.Transform(anchor, body * world);
+            var toEye = Rig.Position - at;
+            if (toEye.LengthSquared() > 1e-6f)
+            {
+                at += Vector3.Normalize(toEye) * model.EmblemLift;
+            }
+
+            placing.Emblem = (at, model.EmblemSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), emblem);
+            placing.HasEmblem = true;
+        }
+
+        return true;
+    }
+
+    /// <summary>Adds a placed renderer to this frame's lists, in the walk's order: as its picture in a crowd, else part by part.</summary>
+    private void AddRenderer(in Placing placing)
+    {
+        // A tray or wall of a new size has just added its mesh.
+        EnsureLists();
+        var (model, world, body, hand, tint, glow) = (placing.Model, placing.World, placing.Body, placing.Hand, placing.Tint, placing.Glow);
+        var (outlineWidth, outlineColor, merged, pixelsPerUnit) = (placing.OutlineWidth, placing.OutlineColor, placing.Merged, placing.PixelsPerUnit);
+        var parts = merged ? model.Merged! : model.Parts;
+        _figures += merged ? 1 : 0;
+        if (merged && model.Lods.Length > 0)
+        {
+            if (_bySide && pixelsPerUnit <= CrowdImpostors.MaxPixelsPerUnit && !placing.HandsUp && _impostors.Ready()
                 && _impostors.TryAdd(model, world, body, tint ?? model.Merged![0].Color, Rig.Position))
             {
                 parts = [];
@@ -403,25 +476,59 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        if (model.ShadowRadius > 0f && renderer.CastShadows)
+        if (placing.HasShadow)
         {
-            var position = t.Position;
-            var lift = MathF.Max(0f, position.Y);
-            var radius = model.ShadowRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * (1f - (MathF.Min(lift, 2f) * 0.18f));
-            _shadows.Add((position with { Y = ShadowHeight }, radius, 0.34f * Math.Clamp(1f - (lift / 2.5f), 0.3f, 1f)));
+            _shadows.Add(placing.Shadow);
         }
 
-        if (model.EmblemAnchor is { } anchor && material?.Texture is { } texture && _atlas.TryGet(texture, out var emblem))
+        if (placing.HasEmblem)
         {
-            var at = Vector3.Transform(anchor, body * world);
-            var toEye = Rig.Position - at;
-            if (toEye.LengthSquared() > 1e-6f)
+            _emblems.Add(placing.Emblem);
+        }
+    }
+
+    private void MakeRoomForRuns(int runs)
+    {
+        while (_placedRuns.Count < runs)
+        {
+            _placedRuns.Add([]);
+        }
+    }
+
+    /// <summary>Places a run's renderers on the thread that walked it, while their objects are fresh in its cache.</summary>
+    private void PlaceRun(int run)
+    {
+        var entries = _walk.RunEntries(run);
+        var placed = _placedRuns[run];
+        placed.Clear();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Kind == SceneWalk.Kind.Renderer)
             {
-                at += Vector3.Normalize(toEye) * model.EmblemLift;
+                Place(entries[i], onWindowThread: false, out var placing);
+                placed.Add(placing);
             }
-
-            _emblems.Add((at, model.EmblemSize * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), emblem));
         }
+    }
+
+    /// <summary>What <see cref="Place"/> worked out for one renderer.</summary>
+    private struct Placing
+    {
+        public Model Model;
+        public Matrix4x4 World;
+        public Matrix4x4 Body;
+        public Matrix4x4 Hand;
+        public Vector4? Tint;
+        public Vector3 Glow;
+        public float OutlineWidth;
+        public Vector4 OutlineColor;
+        public bool Merged;
+        public float PixelsPerUnit;
+        public bool HandsUp;
+        public bool HasShadow;
+        public (Vector3 Position, float Radius, float Alpha) Shadow;
+        public bool HasEmblem;
+        public (Vector3 Position, float Size, SpriteRegion Sprite) Emblem;
     }
 
     /// <summary>A merged figure's mesh without the faces turned away from the eye, where the placing keeps the winding.</summary>

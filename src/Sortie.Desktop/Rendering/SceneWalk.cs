@@ -22,17 +22,27 @@ internal sealed class SceneWalk : IDisposable
 {
     // Children of one object from which they are walked in runs, and how many a run takes.
     private const int SplitAt = 256;
-    private const int RunLength = 128;
+    private const int RunLength = 64;
 
-    private readonly List<Found> _found = [];
-    private readonly List<Run> _runs = [];
-    private readonly List<List<Found>> _runFound = [];
+    // Room from the start for a level's few hundred objects and for the first runs of one crowd.
+    private readonly List<Found> _found = new(512);
+    private readonly List<Run> _runs = new(8);
+    private readonly List<List<Found>> _runFound = [new(RunLength), new(RunLength), new(RunLength), new(RunLength)];
     private readonly Action<int> _walkRun;
 
     public SceneWalk() => _walkRun = WalkRun;
 
     /// <summary>The threads the runs are walked on, free between walks for other reading of the scene.</summary>
     public WorkerCrew Crew { get; } = new("Scene walk");
+
+    /// <summary>Called on the calling thread with the number of runs, before they are walked.</summary>
+    public Action<int>? RunsFound { get; set; }
+
+    /// <summary>
+    /// Called with a run's number on the thread that walked it, as soon as it has: to read the run's objects while
+    /// that thread has them in its cache. It must read nothing but the scene and write nothing another run reads.
+    /// </summary>
+    public Action<int>? RunWalked { get; set; }
 
     /// <summary>What a found entry stands for.</summary>
     public enum Kind : byte
@@ -86,6 +96,7 @@ internal sealed class SceneWalk : IDisposable
             _runFound[i].Clear();
         }
 
+        RunsFound?.Invoke(_runs.Count);
         Crew.Run(_runs.Count, _walkRun);
     }
 
@@ -122,6 +133,8 @@ internal sealed class SceneWalk : IDisposable
         {
             Visit(parent.GetChild(i), animator, outline, found, split: false);
         }
+
+        RunWalked?.Invoke(run);
     }
 
     private void Visit(Transform t, Animator? animator, Outline? outline, List<Found> found, bool split)
@@ -175,6 +188,8 @@ internal sealed class SceneWalk : IDisposable
         var children = t.ChildCount;
         if (split && children >= SplitAt)
         {
+            // Every run's transforms are placed under this one: worked out here, it is only read by their threads.
+            _ = t.LossyScale;
             for (var start = 0; start < children; start += RunLength)
             {
                 found.Add(new Found(Kind.Run, null, Run: _runs.Count));

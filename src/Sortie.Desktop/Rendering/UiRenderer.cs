@@ -25,12 +25,12 @@ internal sealed class UiRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly TextLayoutCache _texts;
     private readonly SceneRenderer _scene;
-    private readonly List<Graphic> _graphics = [];
-    private readonly List<float> _groupsAbove = [];
-    private (int Run, int Start, int Count)[] _worldCanvases = [];
-    private long[] _worldOrder = [];
+    private readonly List<Graphic> _graphics = new(64);
+    private readonly List<float> _groupsAbove = new(4);
+    private (int Run, int Start, int Count)[] _worldCanvases = new (int, int, int)[16];
+    private long[] _worldOrder = new long[16];
     private int _worldCount;
-    private readonly List<WorldRun> _worldRuns = [];
+    private readonly List<WorldRun> _worldRuns = [new()];
     private readonly Action<int> _collectWorldRun;
     private IReadOnlyList<Canvas> _canvasList = [];
     private CameraRig _rig;
@@ -38,8 +38,9 @@ internal sealed class UiRenderer : IDisposable
     private int _screenWidth;
     private int _screenHeight;
     private readonly InterfaceCache _cache = new();
-    private List<Entry> _entries = [];
-    private List<Entry> _previous = [];
+    // Room from the start for the widgets of a busy screen, so its first frames grow nothing.
+    private List<Entry> _entries = new(128);
+    private List<Entry> _previous = new(128);
     private float _height;
     private bool _kept;
 
@@ -175,7 +176,8 @@ internal sealed class UiRenderer : IDisposable
     {
         // Every bar is read on its own (its graphics, their transforms, the groups above), mostly waiting for memory:
         // a crowd's bars are read in runs on the scene's workers at once, each run's entries kept apart, and put in
-        // the far-to-near order after.
+        // the far-to-near order after. A run brings only its own canvases' transforms up to date: the objects they
+        // hang from (a unit, the holder of a crowd) were brought up to date as the scene's renderers were placed.
         _canvasList = canvases;
         _rig = _scene.Rig;
         _tan = MathF.Tan(_scene.FieldOfView * MathF.PI / 360f);
@@ -832,19 +834,19 @@ internal sealed class UiRenderer : IDisposable
 
     // Canvases from which they are read in runs on the scene's workers, and how many a run takes.
     private const int WorldSplitAt = 128;
-    private const int WorldRunLength = 64;
+    private const int WorldRunLength = 32;
 
     /// <summary>A run of the canvases, read on one thread, with the lists it reads into.</summary>
     private sealed class WorldRun
     {
         public int Start;
         public int End;
-        public readonly List<Entry> Entries = [];
-        public readonly List<Graphic> Graphics = [];
-        public readonly List<float> GroupsAbove = [];
+        public readonly List<Entry> Entries = new(2 * WorldRunLength);
+        public readonly List<Graphic> Graphics = new(4);
+        public readonly List<float> GroupsAbove = new(4);
 
         /// <summary>The run's canvases in front of the camera, in order: how far, and where their entries are.</summary>
-        public readonly List<(float Depth, int Start, int Count)> Canvases = [];
+        public readonly List<(float Depth, int Start, int Count)> Canvases = new(WorldRunLength);
     }
 
     /// <summary>One widget of a frame, with everything its pixels depend on, and the window pixels it can touch.</summary>

@@ -23,6 +23,9 @@ public sealed class World
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _updatables = [];
+
+    // How many updating components the spares built so far hold: the update list keeps room for them all coming back.
+    private int _spareUpdatables;
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startNow = [];
     private readonly List<Component> _buildPending = [];
@@ -421,6 +424,9 @@ public sealed class World
             waiting.Push(spare);
         }
 
+        // Room made now rather than in the frame the spares come back to a busy battle.
+        _updatables.EnsureCapacity(_updatables.Count + _spareUpdatables);
+
         return waiting?.Count ?? 0;
     }
 
@@ -463,8 +469,9 @@ public sealed class World
         }
 
         // Only what this build made joined these lists, each at its end.
+        var updating = _updatables.Count - updatables;
         _roots.RemoveRange(roots, _roots.Count - roots);
-        _updatables.RemoveRange(updatables, _updatables.Count - updatables);
+        _updatables.RemoveRange(updatables, updating);
         _buildPending.RemoveRange(pending, _buildPending.Count - pending);
         var instance = Record(template, root, recording);
         foreach (var obj in recording.Objects)
@@ -489,6 +496,7 @@ public sealed class World
             return null;
         }
 
+        _spareUpdatables += updating;
         _recycled[root] = instance;
         return root;
     }
@@ -1020,9 +1028,11 @@ public sealed class World
         {
             // Fetched ahead in two stages, as the navigation pass does: the component, then its transform. An enemy's
             // flags lie past its third cache line, a soldier's state often in its third, a transform's end in its fourth.
-            if (i + 8 < count)
+            // The second stage reads the component itself, so it comes well after the first: many entries here are
+            // skipped or do little (an animator's clock), and four apart the component was often still on its way.
+            if (i + 16 < count)
             {
-                Prefetch.Object(_updatables[i + 8], 4);
+                Prefetch.Object(_updatables[i + 16], 4);
             }
 
             if (i + 4 < count)

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Sortie.Engine.Physics;
 
 /// <summary>
@@ -93,6 +96,15 @@ internal sealed class ContactPairs
     {
         ref var slot = ref Find(low, high, insert: false);
         return slot.Step == _step - 1 || (slot.Step == _step && slot.WasBefore);
+    }
+
+    /// <summary>Starts fetching the pair's slot, which an <see cref="Enter"/> a little later will read.</summary>
+    public unsafe void Prefetch(long low, long high)
+    {
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref _slots[IndexOf(low, high, _shift)]));
+        }
     }
 
     private static int SlotsFor(int pairs)

@@ -22,7 +22,6 @@ public sealed class PhysicsWorld
     // so a ground plane or a wide wall does not fill thousands of cells.
     private const int MaxCellsPerCollider = 64;
     private const int CellBias = 1 << 20;
-    private const long CellMask = (1L << 21) - 1;
 
     private readonly World _world;
     private readonly OrderedRegistry<Collider> _colliders = new();
@@ -37,6 +36,9 @@ public sealed class PhysicsWorld
     private WorldShape[] _shapes = new WorldShape[64];
     private CellEntry[] _entries = new CellEntry[256];
     private CellEntry[] _sorted = new CellEntry[256];
+    // Room for a batch of pairs to test: enough to fetch ahead in, and small enough to stay in the nearest cache.
+    private readonly int[] _candidates = new int[512];
+    private int _candidateCount;
     private int[] _buckets = [];
     private int[] _bucketEnds = [];
     private readonly ContactPairs _pairs = new();
@@ -258,6 +260,7 @@ public sealed class PhysicsWorld
     private void FindContacts()
     {
         _pairs.BeginStep();
+        _candidateCount = 0;
         var count = BuildProxies();
         var entryCount = FillGrid(count);
         GroupByCell(entryCount);
@@ -303,11 +306,12 @@ public sealed class PhysicsWorld
                     && ea.Min.Y <= eb.Max.Y && eb.Min.Y <= ea.Max.Y
                     && ea.Min.Z <= eb.Max.Z && eb.Min.Z <= ea.Max.Z)
                 {
-                    TestPair(big, other);
+                    Queue(big, other);
                 }
             }
         }
 
+        TestQueued();
         _pairs.EndStep();
     }
 
@@ -324,15 +328,16 @@ public sealed class PhysicsWorld
         var count = 0;
         for (var i = 0; i < n; i++)
         {
-            // Fetched ahead in two stages, as the navigation pass does: the collider, then its transform and object.
-            if (i + 8 < n)
+            // Fetched ahead in two stages, as the navigation pass does: the collider, then its transform and object. A
+            // transform is three cache lines long but seldom starts on one, so it is fetched as four.
+            if (i + 16 < n)
             {
-                Prefetch.Object(_colliders[i + 8], 2);
+                Prefetch.Object(_colliders[i + 16], 2);
             }
 
-            if (i + 4 < n && _colliders[i + 4] is { } ahead)
+            if (i + 8 < n && _colliders[i + 8] is { } ahead)
             {
-                Prefetch.Object(ahead.TransformOrNull, 3);
+                Prefetch.Object(ahead.TransformOrNull, 4);
                 Prefetch.Object(ahead.SceneObjectOrNull);
             }
 
@@ -393,6 +398,7 @@ public sealed class PhysicsWorld
         _extents = new Extent[size];
         _shapes = new WorldShape[size];
         _pairs.Reserve(size);
+
         _events.EnsureCapacity(colliders);
         if (_entries.Length < 2 * size)
         {
@@ -463,7 +469,8 @@ public sealed class PhysicsWorld
                 {
                     for (var z = p.CellZ; z <= z1; z++)
                     {
-                        entries[at++] = new CellEntry(PackCell(x, y, z), p.Min.X, tag);
+                        var first = CellEntry.FirstOf(x == p.CellX, y == p.CellY, z == p.CellZ);
+                        entries[at++] = new CellEntry(PackCell(x, y, z), p.Min.X, tag | first);
                     }
                 }
             }
@@ -576,10 +583,6 @@ public sealed class PhysicsWorld
         }
 
         groupStarts[groupCount] = end;
-        var cell = entries[start].Cell;
-        var cx = (int)((cell >> 42) & CellMask) - CellBias;
-        var cy = (int)((cell >> 21) & CellMask) - CellBias;
-        var cz = (int)(cell & CellMask) - CellBias;
         var inOrder = 0u;
         for (var g = 0; g < groupCount; g++)
         {
@@ -600,7 +603,7 @@ public sealed class PhysicsWorld
                 {
                     for (var i = g0; i < g1 - 1; i++)
                     {
-                        ScanAgainst(i, i + 1, g1, cx, cy, cz);
+                        ScanAgainst(i, i + 1, g1);
                     }
 
                     continue;
@@ -613,11 +616,11 @@ public sealed class PhysicsWorld
                 {
                     if (entries[a].Precedes(entries[b]))
                     {
-                        ScanAgainst(a++, b, h1, cx, cy, cz);
+                        ScanAgainst(a++, b, h1);
                     }
                     else
                     {
-                        ScanAgainst(b++, a, g1, cx, cy, cz);
+                        ScanAgainst(b++, a, g1);
                     }
                 }
             }
@@ -658,10 +661,11 @@ public sealed class PhysicsWorld
     /// Tests entry <paramref name="first"/> against the entries from <paramref name="from"/> to <paramref name="to"/>,
     /// which follow it in order of lower x: the first one past its upper x ends the candidates.
     /// </summary>
-    private void ScanAgainst(int first, int from, int to, int cx, int cy, int cz)
+    private void ScanAgainst(int first, int from, int to)
     {
         // The cheap rejections read the entries themselves; most candidates end here, before the other's extent is
-        // fetched. Two colliders share every cell of their common box; only the cell at its lower corner tests them.
+        // fetched. Two colliders share every cell of their common box; only the cell at its lower corner tests them,
+        // which is the cell where, along each axis, one of the two has its first.
         var entries = _entries;
         var ti = entries[first].Tag;
         var pi = CellEntry.ProxyOf(ti);
@@ -680,15 +684,56 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            if (!CellEntry.AtCommonCorner(ti, tj))
+            {
+                continue;
+            }
+
             var pj = CellEntry.ProxyOf(tj);
             ref var ej = ref _extents[pj];
-            if (Math.Max(ei.CellX, ej.CellX) == cx && Math.Max(ei.CellY, ej.CellY) == cy && Math.Max(ei.CellZ, ej.CellZ) == cz
-                && ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
+            if (ei.Min.Y <= ej.Max.Y && ej.Min.Y <= ei.Max.Y
                 && ei.Min.Z <= ej.Max.Z && ej.Min.Z <= ei.Max.Z)
             {
-                TestPair(pi, pj);
+                Queue(pi, pj);
             }
         }
+    }
+
+    /// <summary>Keeps a pair whose boxes overlap (one of them a trigger) for the exact tests, made a batch at a time.</summary>
+    private void Queue(int ia, int ib)
+    {
+        if (_candidateCount == _candidates.Length)
+        {
+            TestQueued();
+        }
+
+        _candidates[_candidateCount++] = ia;
+        _candidates[_candidateCount++] = ib;
+    }
+
+    /// <summary>
+    /// The exact tests of the pairs queued. Each one looks its pair up in the contact table, at a place no other pair
+    /// predicts: in a crowd standing in one another that was a wait on memory for every pair, so the place of the pair a
+    /// few ahead is fetched while this one is tested.
+    /// </summary>
+    private void TestQueued()
+    {
+        const int Ahead = 8;
+        var candidates = _candidates;
+        var n = _candidateCount;
+        for (var k = 0; k < n; k += 2)
+        {
+            if (k + (2 * Ahead) < n)
+            {
+                var sa = _proxies[candidates[k + (2 * Ahead)]].Serial;
+                var sb = _proxies[candidates[k + (2 * Ahead) + 1]].Serial;
+                _pairs.Prefetch(Math.Min(sa, sb), Math.Max(sa, sb));
+            }
+
+            TestPair(candidates[k], candidates[k + 1]);
+        }
+
+        _candidateCount = 0;
     }
 
     /// <summary>The exact test of two candidates whose boxes overlap and of which one is a trigger.</summary>
@@ -860,7 +905,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// A collider's place in one grid cell. The tag packs the proxy's index (high bits, so tags order as the indices do)
-    /// with its layer and trigger flag, which is all that most candidates are turned away on.
+    /// with whether this is the collider's first cell along each axis, its layer and its trigger flag, which is all that
+    /// most candidates are turned away on.
     /// </summary>
     private readonly struct CellEntry(long cell, float minX, int tag) : IComparable<CellEntry>
     {
@@ -868,9 +914,19 @@ public sealed class PhysicsWorld
         public readonly float MinX = minX;
         public readonly int Tag = tag;
 
-        public static int TagOf(int proxy, byte layer, bool isTrigger) => (proxy << 6) | (layer << 1) | (isTrigger ? 1 : 0);
+        private const int FirstBits = 7 << 6;
 
-        public static int ProxyOf(int tag) => (int)((uint)tag >> 6);
+        public static int TagOf(int proxy, byte layer, bool isTrigger) => (proxy << 9) | (layer << 1) | (isTrigger ? 1 : 0);
+
+        public static int FirstOf(bool x, bool y, bool z) => ((x ? 1 : 0) | (y ? 2 : 0) | (z ? 4 : 0)) << 6;
+
+        public static int ProxyOf(int tag) => (int)((uint)tag >> 9);
+
+        /// <summary>
+        /// Whether this cell is the lower corner of the box two colliders share: along each axis the later of their first
+        /// cells, so where one of them has its first (both cover it).
+        /// </summary>
+        public static bool AtCommonCorner(int a, int b) => ((a | b) & FirstBits) == FirstBits;
 
         public static int LayerOf(int tag) => (tag >> 1) & 31;
 
@@ -880,13 +936,9 @@ public sealed class PhysicsWorld
         public bool Precedes(in CellEntry other) =>
             MinX != other.MinX ? MinX < other.MinX : (uint)Tag < (uint)other.Tag;
 
+        /// <summary>The order of <see cref="Precedes"/>, for sorting the entries of one cell.</summary>
         public int CompareTo(CellEntry other)
         {
-            if (Cell != other.Cell)
-            {
-                return Cell < other.Cell ? -1 : 1;
-            }
-
             if (MinX != other.MinX)
             {
                 return MinX < other.MinX ? -1 : 1;

@@ -10,6 +10,11 @@ namespace Sortie.Engine.Tweens;
 /// </summary>
 public abstract class Tween
 {
+    // Both numbered from 0 without gaps. Counted once: the runtime's own check keeps what it reads about the enum only
+    // while something else holds it, and after a collection reads it again, in whichever frame makes the next tween.
+    private static readonly uint EaseCount = (uint)Enum.GetValues<Ease>().Length;
+    private static readonly uint LoopTypeCount = (uint)Enum.GetValues<LoopType>().Length;
+
     private readonly TweenScheduler _scheduler;
     private string _kind;
     private Action? _onComplete;
@@ -93,7 +98,7 @@ public abstract class Tween
     /// <summary>Sets the easing curve of every loop.</summary>
     public Tween SetEase(Ease ease)
     {
-        if (!Enum.IsDefined(ease))
+        if ((uint)ease >= EaseCount)
         {
             throw new ArgumentOutOfRangeException(nameof(ease), ease, "Not a known easing curve.");
         }
@@ -119,7 +124,7 @@ public abstract class Tween
             throw new ArgumentOutOfRangeException(nameof(loops), loops, "A tween plays at least once; use -1 to loop forever.");
         }
 
-        if (!Enum.IsDefined(type))
+        if ((uint)type >= LoopTypeCount)
         {
             throw new ArgumentOutOfRangeException(nameof(type), type, "Not a known loop type.");
         }

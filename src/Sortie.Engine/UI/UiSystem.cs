@@ -14,7 +14,7 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _registered = [];
-    private readonly List<Canvas> _drawOrder = [];
+    private readonly List<Canvas> _drawOrder = new(16);
     private bool _orderDirty;
 
     internal UiSystem(World world) => _world = world;

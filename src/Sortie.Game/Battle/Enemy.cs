@@ -69,7 +69,9 @@ public sealed class Enemy : Component
     public int groupPositionIndex;
     public float followGroupDistance = 1f;
 
-    private Action? _blobAnimation;
+    // Made with the enemy, so the frame it first steps onto the battlefield (a spare, or one that came back without
+    // ever getting there) makes no callback.
+    private readonly Action _blobAnimation;
     private double _nextAttackTime;
     private float _attackInterval;
     private bool _dead;
@@ -87,11 +89,10 @@ public sealed class Enemy : Component
     /// <summary>Place among the enemies of its kind on the level's battlefield roster, -1 when on none.</summary>
     internal int FieldSlot { get; set; } = -1;
 
+    public Enemy() => _blobAnimation = BlobAnimation;
+
     /// <summary>An enemy comes back with a later wave once it has gone (its template is recyclable).</summary>
     protected override bool CanBeRenewed => true;
-
-    // A spare made ahead has its squash-and-stretch callback ready, or it would make it the frame it first steps in.
-    protected override void OnReserved() => _blobAnimation ??= BlobAnimation;
 
     protected override void OnRenewed()
     {
@@ -253,7 +254,6 @@ public sealed class Enemy : Component
         if (_in)
         {
             Level.current?.AddEnemyToBattleField(this);
-            _blobAnimation ??= BlobAnimation;
             World.Tweens.DelayedCall(BlobDelay, _blobAnimation, owner: SceneObject).SetRecyclable();
         }
 
@@ -402,7 +402,6 @@ public sealed class Enemy : Component
         var dy = random.Range(0.2f, 0.35f);
         var dz = random.Range(-0.2f, 0f);
         var duration = random.Range(1f, 2f);
-        _blobAnimation ??= BlobAnimation;
         World.Tweens.ScaleBy(meshHolder, new Vector3(dx, dy, dz), duration)
             .SetEase(Ease.InOutQuad)
             .SetLoops(2, LoopType.Yoyo)

@@ -77,6 +77,8 @@ public sealed class Level : Component
 
     // Two, as a period starts the next from inside its own last step; with their handles and tweens, used again and again.
     private readonly DealRegeneration[] _dealRegenerations;
+    private Wait? _dealWait;
+    private float _dealWaitSeconds;
     private int _lastDealRegeneration;
 
     // The battlefield list again, by kind, for the target search; and so that a waiting soldier learns whether
@@ -547,6 +549,25 @@ public sealed class Level : Component
             period.Handle ??= ReserveRoutine();
             period.FillTween ??= World.Tweens.SpareFloat();
         }
+
+        // A length no wait can have is left to the period itself to report, as it always was.
+        var duration = Game.properties.dealGenerateDuration;
+        if (float.IsFinite(duration) && duration >= 0f)
+        {
+            _ = DealWait(duration);
+        }
+    }
+
+    /// <summary>The wait of a regeneration period, shared by both: a wait says only how long, and the length is the same every time.</summary>
+    private Wait DealWait(float duration)
+    {
+        if (_dealWait is null || _dealWaitSeconds != duration)
+        {
+            _dealWait = Wait.Seconds(duration);
+            _dealWaitSeconds = duration;
+        }
+
+        return _dealWait;
     }
 
     /// <summary>
@@ -1044,8 +1065,6 @@ public sealed class Level : Component
     private sealed class DealRegeneration : IEnumerator
     {
         private readonly Level _level;
-        private Wait? _wait;
-        private float _waitSeconds;
         private object? _current;
         private int _step;
         private bool _stepping;
@@ -1092,14 +1111,7 @@ public sealed class Level : Component
                         var duration = Game.properties.dealGenerateDuration;
                         _level.BeginDealFill(this, duration);
 
-                        // A wait says only how long; the period's length is the same every time.
-                        if (_wait is null || _waitSeconds != duration)
-                        {
-                            _wait = Wait.Seconds(duration);
-                            _waitSeconds = duration;
-                        }
-
-                        _current = _wait;
+                        _current = _level.DealWait(duration);
                         return true;
                     case 1:
                         _step = 2;

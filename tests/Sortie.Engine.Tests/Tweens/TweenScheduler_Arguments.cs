@@ -23,6 +23,9 @@ public class TweenScheduler_Arguments
     [InlineData("negative delayed call", typeof(ArgumentOutOfRangeException), "seconds")]
     [InlineData("zero loops", typeof(ArgumentOutOfRangeException), "loops")]
     [InlineData("endless zero-length loop", typeof(ArgumentException), "loops")]
+    [InlineData("unknown loop type", typeof(ArgumentOutOfRangeException), "type")]
+    [InlineData("unknown ease", typeof(ArgumentOutOfRangeException), "ease")]
+    [InlineData("negative ease", typeof(ArgumentOutOfRangeException), "ease")]
     [InlineData("no hops", typeof(ArgumentOutOfRangeException), "jumpCount")]
     [InlineData("NaN end", typeof(ArgumentOutOfRangeException), "localEnd")]
     [InlineData("null transform", typeof(ArgumentNullException), "transform")]
@@ -43,6 +46,9 @@ public class TweenScheduler_Arguments
             "negative delayed call" => () => Tweens.DelayedCall(-1f, () => { }),
             "zero loops" => () => Tweens.Move(_t, Vector3.One, 1f).SetLoops(0),
             "endless zero-length loop" => () => Tweens.Move(_t, Vector3.One, 0f).SetLoops(-1),
+            "unknown loop type" => () => Tweens.Move(_t, Vector3.One, 1f).SetLoops(2, (LoopType)2),
+            "unknown ease" => () => Tweens.Move(_t, Vector3.One, 1f).SetEase((Ease)(Enum.GetValues<Ease>().Length)),
+            "negative ease" => () => Tweens.Move(_t, Vector3.One, 1f).SetEase((Ease)(-1)),
             "no hops" => () => Tweens.LocalJump(_t, Vector3.One, 1f, 0, 1f),
             "NaN end" => () => Tweens.LocalMove(_t, new Vector3(float.NaN, 0f, 0f), 1f),
             "null transform" => () => Tweens.LocalJump(null!, Vector3.One, 1f, 1, 1f),
